@@ -1,0 +1,233 @@
+using Stopline.Platform.Audio;
+using Stopline.Platform.Device;
+using Stopline.Platform.Input;
+using Stopline.Platform.Logging;
+using Stopline.Platform.Physics;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Sequences;
+using Stopline.Platform.Storage;
+using Stopline.Platform.Ui;
+
+namespace Stopline.Platform.Frames;
+
+/// <summary>
+/// Runs the game one frame at a time. The order of a frame is fixed:
+/// <list type="number">
+/// <item>time advances (scaled by the time scale);</item>
+/// <item>first-run hooks of behaviours that became enabled and active since the last frame;</item>
+/// <item>physics steps: fixed steps of scaled time from an accumulator, at most a few per frame, so
+/// none while the time scale is 0; trigger and contact hooks run here;</item>
+/// <item>the interface pass: pointer and touch input presses buttons and drags sliders;</item>
+/// <item>per-frame steps;</item>
+/// <item>timed sequences resume;</item>
+/// <item>late-per-frame steps;</item>
+/// <item>a scene load requested during the frame takes effect;</item>
+/// <item>the host draws (outside the engine).</item>
+/// </list>
+/// Behaviours added or removed during a frame take part from the next frame. An exception in one
+/// behaviour is logged with its object's path and does not stop the others.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> _kept = new();
+    private Behaviour[] _frameBuffer = new Behaviour[64];
+    private double _physicsAccumulator;
+    private string? _requestedScene;
+
+    public Engine(EngineServices services)
+    {
+        Store = services.Store;
+        Log = services.Log;
+        Clock = services.Clock;
+        Audio = services.Audio ?? new NullAudioOutput();
+        Device = services.Device ?? new HeadlessDevice(Log);
+        Input = services.Input ?? new InputState();
+        Catalogue = services.Catalogue;
+        Time = new FrameTime();
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        Interface = new InterfacePass(this);
+        DebugLines = new DebugLines();
+    }
+
+    public FrameTime Time { get; }
+    public InputState Input { get; }
+    public IKeyValueStore Store { get; }
+    public ILog Log { get; }
+    public IClock Clock { get; set; }
+    public IAudioOutput Audio { get; set; }
+    public IDevice Device { get; set; }
+    public SceneCatalogue Catalogue { get; }
+    public SequenceRunner Sequences { get; }
+    public PhysicsWorld Physics { get; }
+    public InterfacePass Interface { get; }
+    public DebugLines DebugLines { get; }
+
+    public Scene? CurrentScene { get; private set; }
+
+    /// <summary>The name of the scene shown now.</summary>
+    public string CurrentSceneName => CurrentScene?.Name ?? "";
+
+    /// <summary>How many exceptions behaviours have thrown so far.</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>Set once something asked the game to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised when a scene load is requested (before it takes effect at the end of the frame).</summary>
+    public event Action<string>? SceneRequested;
+
+    /// <summary>Raised after a scene has been built and started.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Quit() => QuitRequested = true;
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Builds and starts the first scene at once. False (with an error line) for an unknown name.</summary>
+    public bool Start(string sceneName)
+    {
+        if (!Catalogue.Contains(sceneName))
+        {
+            Log.Error($"scene \"{sceneName}\" is not in the catalogue");
+            return false;
+        }
+        PerformLoad(sceneName);
+        return true;
+    }
+
+    /// <summary>
+    /// Asks for a scene by name; the current scene is replaced at the end of the frame. A name that
+    /// is not in the catalogue is refused with an error line and the current scene goes on.
+    /// </summary>
+    public void LoadScene(string sceneName)
+    {
+        if (!Catalogue.Contains(sceneName))
+        {
+            Log.Error($"scene \"{sceneName}\" is not in the catalogue; staying in \"{CurrentSceneName}\"");
+            return;
+        }
+        _requestedScene = sceneName;
+        SceneRequested?.Invoke(sceneName);
+    }
+
+    public string? RequestedScene => _requestedScene;
+
+    private void PerformLoad(string name)
+    {
+        _requestedScene = null;
+        _kept.Clear();
+        if (CurrentScene != null)
+        {
+            CurrentScene.Leave(_kept);
+        }
+        Physics.Reset();
+        var scene = new Scene(name, this);
+        foreach (var k in _kept) scene.TakeOver(k);
+        CurrentScene = scene;
+        try
+        {
+            Catalogue.Builder(name)(scene);
+        }
+        catch (Exception e)
+        {
+            ExceptionCount++;
+            Log.Error($"building scene \"{name}\" failed: {e}");
+        }
+        scene.GoLive();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    // ---------------------------------------------------------------- frames
+
+    /// <summary>Runs <paramref name="frames"/> frames with the clock's frame times, without sleeping.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(Clock.NextFrameSeconds());
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> unscaled time.</summary>
+    public void RunFrame(float seconds)
+    {
+        var scene = CurrentScene ?? throw new InvalidOperationException("no scene is loaded");
+        if (!(seconds >= 0f) || float.IsInfinity(seconds)) seconds = 0f;
+
+        Time.UnscaledDeltaTime = seconds;
+        Time.DeltaTime = seconds * Time.TimeScale;
+        Time.UnscaledTime += seconds;
+        Time.Time += Time.DeltaTime;
+        Time.FrameCount++;
+        DebugLines.Clear();
+
+        scene.RunFirstRuns();
+
+        _physicsAccumulator += Time.DeltaTime;
+        int steps = 0;
+        float fixedStep = Time.FixedDeltaTime;
+        while (_physicsAccumulator + 1e-9 >= fixedStep && steps < Time.MaxPhysicsStepsPerFrame)
+        {
+            Physics.Step(scene, fixedStep);
+            _physicsAccumulator -= fixedStep;
+            steps++;
+        }
+        if (steps == Time.MaxPhysicsStepsPerFrame && _physicsAccumulator > fixedStep) _physicsAccumulator = 0;
+
+        Interface.Run(scene);
+
+        int n = Snapshot(scene.FrameBehaviours);
+        for (int i = 0; i < n; i++)
+        {
+            var b = _frameBuffer[i];
+            if (b.FirstRunDone && b.IsActiveAndEnabled) RunHook(b, HookKind.Frame);
+        }
+
+        Sequences.Resume(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        n = Snapshot(scene.LateBehaviours);
+        for (int i = 0; i < n; i++)
+        {
+            var b = _frameBuffer[i];
+            if (b.FirstRunDone && b.IsActiveAndEnabled) RunHook(b, HookKind.LateFrame);
+        }
+        Array.Clear(_frameBuffer, 0, n);
+
+        Input.EndFrame();
+
+        if (_requestedScene != null) PerformLoad(_requestedScene);
+    }
+
+    private int Snapshot(List<Behaviour> list)
+    {
+        if (_frameBuffer.Length < list.Count) _frameBuffer = new Behaviour[list.Count * 2];
+        list.CopyTo(_frameBuffer);
+        return list.Count;
+    }
+
+    internal void RunHook(Behaviour b, HookKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Load: b.OnLoad(); break;
+                case HookKind.FirstRun: b.OnFirstRun(); break;
+                case HookKind.Frame: b.OnFrame(); break;
+                case HookKind.LateFrame: b.OnLateFrame(); break;
+                case HookKind.Enabled: b.OnEnabled(); break;
+                case HookKind.Disabled: b.OnDisabled(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportException(b, kind.ToString(), e);
+        }
+    }
+
+    /// <summary>Logs a behaviour's exception with its object's path; the frame goes on.</summary>
+    public void ReportException(Behaviour b, string where, Exception e)
+    {
+        ExceptionCount++;
+        Log.Error($"{e.GetType().Name} in {b.GetType().Name}.{where} on {b.Owner?.Path}: {e.Message}\n{e.StackTrace}");
+    }
+}

@@ -1,0 +1,19 @@
+using Stopline.Platform.Audio;
+using Stopline.Platform.Device;
+using Stopline.Platform.Input;
+using Stopline.Platform.Logging;
+using Stopline.Platform.Storage;
+
+namespace Stopline.Platform.Frames;
+
+/// <summary>What an engine is built from; hosts and tests choose each part.</summary>
+public sealed class EngineServices
+{
+    public required IKeyValueStore Store { get; init; }
+    public required ILog Log { get; init; }
+    public required IClock Clock { get; init; }
+    public required SceneCatalogue Catalogue { get; init; }
+    public IAudioOutput? Audio { get; init; }
+    public IDevice? Device { get; init; }
+    public InputState? Input { get; init; }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Stopline.Platform.Frames;
+using Stopline.Platform.Scenes;
+
+namespace Stopline.Platform.Physics;
+
+/// <summary>
+/// Overlap tests once per physics step. Pairs in which at least one collider belongs to a body are
+/// tested; a pair with a trigger reports enter, stay (every step) and exit, a pair of solids reports
+/// a contact when it begins. A collider that is switched off leaves its pairs without an exit.
+/// Events reach the enabled behaviours of the collider's object and, when different, of its body's object.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Engine _engine;
+    private readonly List<Collider> _all = new();
+    private readonly List<Collider> _withBody = new();
+    private readonly List<Body?> _bodyOf = new();
+    private readonly List<Collider?> _byId = new();
+    private HashSet<long> _current = new();
+    private HashSet<long> _previous = new();
+    private readonly List<long> _currentOrder = new();
+    private readonly List<long> _previousOrder = new();
+    private readonly List<Collider> _scratch = new();
+    private WorldVolume[] _volumes = new WorldVolume[64];
+    private bool _dirty = true;
+    private int _nextId;
+
+    internal PhysicsWorld(Engine engine) => _engine = engine;
+
+    public int StepCount { get; private set; }
+
+    internal void OnActivityChanged() => _dirty = true;
+
+    /// <summary>Marks the collider set for a rebuild (colliders added, removed, enabled or disabled).</summary>
+    public void Invalidate() => _dirty = true;
+
+    internal void Reset()
+    {
+        _all.Clear();
+        _withBody.Clear();
+        _byId.Clear();
+        _current.Clear();
+        _previous.Clear();
+        _currentOrder.Clear();
+        _previousOrder.Clear();
+        _nextId = 0;
+        _dirty = true;
+    }
+
+    private void Rebuild(Scene scene)
+    {
+        _dirty = false;
+        _all.Clear();
+        _withBody.Clear();
+        _bodyOf.Clear();
+        _scratch.Clear();
+        scene.FindBehaviours(_scratch);
+        foreach (var c in _scratch)
+        {
+            if (!c.Enabled) continue;
+            if (c.Id < 0 || c.Id >= _byId.Count || _byId[c.Id] != c)
+            {
+                c.Id = _nextId++;
+                _byId.Add(c);
+            }
+            _all.Add(c);
+        }
+        _scratch.Clear();
+        // Colliders on bodies first, so each pair is tested once.
+        _all.Sort(static (a, b) => (a.AttachedBody == null).CompareTo(b.AttachedBody == null));
+        foreach (var c in _all)
+        {
+            var body = c.AttachedBody;
+            _bodyOf.Add(body);
+            if (body != null) _withBody.Add(c);
+        }
+        if (_volumes.Length < _all.Count) _volumes = new WorldVolume[_all.Count * 2];
+    }
+
+    internal void Step(Scene scene, float dt)
+    {
+        StepCount++;
+        if (_dirty || scene.StructureVersion != _seenVersion)
+        {
+            _seenVersion = scene.StructureVersion;
+            Rebuild(scene);
+        }
+        int n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _all[i];
+            _volumes[i] = c.IsActiveAndEnabled ? c.Volume() : default;
+        }
+
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _previousOrder.Clear();
+        _previousOrder.AddRange(_currentOrder);
+        _currentOrder.Clear();
+
+        int bodies = _withBody.Count;
+        for (int i = 0; i < bodies; i++)
+        {
+            var a = _all[i];
+            if (!a.IsActiveAndEnabled) continue;
+            var bodyA = _bodyOf[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _all[j];
+                if (!b.IsActiveAndEnabled) continue;
+                if (bodyA != null && _bodyOf[j] == bodyA) continue;
+                if (!WorldVolume.Overlap(_volumes[i], _volumes[j])) continue;
+                long key = Key(a, b);
+                if (_current.Add(key)) _currentOrder.Add(key);
+            }
+        }
+
+        // Enter and stay, in test order.
+        for (int k = 0; k < _currentOrder.Count; k++)
+        {
+            long key = _currentOrder[k];
+            var (a, b) = Pair(key);
+            if (a == null || b == null) continue;
+            bool isNew = !_previous.Contains(key);
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                if (isNew) { Deliver(a, b, Event.Enter); Deliver(b, a, Event.Enter); }
+                Deliver(a, b, Event.Stay);
+                Deliver(b, a, Event.Stay);
+            }
+            else if (isNew)
+            {
+                Deliver(a, b, Event.Contact);
+                Deliver(b, a, Event.Contact);
+            }
+        }
+
+        // Exits: pairs that stopped touching while both colliders are still switched on.
+        for (int k = 0; k < _previousOrder.Count; k++)
+        {
+            long key = _previousOrder[k];
+            if (_current.Contains(key)) continue;
+            var (a, b) = Pair(key);
+            if (a == null || b == null || !(a.IsTrigger || b.IsTrigger)) continue;
+            if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) continue;
+            Deliver(a, b, Event.Exit);
+            Deliver(b, a, Event.Exit);
+        }
+    }
+
+    private int _seenVersion = -1;
+
+    private static long Key(Collider a, Collider b)
+    {
+        int x = Math.Min(a.Id, b.Id), y = Math.Max(a.Id, b.Id);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    private (Collider?, Collider?) Pair(long key)
+    {
+        int x = (int)(key >> 32), y = (int)(key & 0xffffffff);
+        var a = x < _byId.Count ? _byId[x] : null;
+        var b = y < _byId.Count ? _byId[y] : null;
+        return (a, b);
+    }
+
+    private enum Event { Enter, Stay, Exit, Contact }
+
+    private void Deliver(Collider self, Collider other, Event e)
+    {
+        DeliverTo(self.Owner, self, other, e);
+        var body = self.AttachedBody;
+        if (body != null && body.Owner != self.Owner) DeliverTo(body.Owner, self, other, e);
+    }
+
+    private void DeliverTo(SceneObject target, Collider self, Collider other, Event e)
+    {
+        var list = target.Behaviours;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Enabled || !target.ActiveInHierarchy) continue;
+            try
+            {
+                switch (e)
+                {
+                    case Event.Enter: b.OnTriggerEnter(other); break;
+                    case Event.Stay: b.OnTriggerStay(other); break;
+                    case Event.Exit: b.OnTriggerExit(other); break;
+                    case Event.Contact: b.OnContactBegin(new Contact(other, other.ReportedObject)); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _engine.ReportException(b, "physics " + e, ex);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The nearest collider hit by a ray within <paramref name="maxDistance"/>. Colliders that contain
+    /// the origin, triggers and non-targets are passed through.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool hitTriggers = false)
+    {
+        hit = default;
+        var scene = _engine.CurrentScene;
+        if (scene == null || direction.LengthSquared() < 1e-12f) return false;
+        if (_dirty || scene.StructureVersion != _seenVersion)
+        {
+            _seenVersion = scene.StructureVersion;
+            Rebuild(scene);
+        }
+        var dir = Vector3.Normalize(direction);
+        float best = float.MaxValue;
+        Collider? bestCollider = null;
+        foreach (var c in _all)
+        {
+            if (!c.RaycastTarget || !c.IsActiveAndEnabled || (c.IsTrigger && !hitTriggers)) continue;
+            var v = c.Volume();
+            if (v.Contains(origin)) continue;
+            float t = v.Ray(origin, dir);
+            if (t < 0 || t > maxDistance || t >= best) continue;
+            best = t;
+            bestCollider = c;
+        }
+        if (bestCollider == null) return false;
+        hit = new RayHit(bestCollider, origin + dir * best, best);
+        return true;
+    }
+}

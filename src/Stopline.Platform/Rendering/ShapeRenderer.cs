@@ -1,0 +1,33 @@
+using System.Numerics;
+using Stopline.Platform.Scenes;
+
+namespace Stopline.Platform.Rendering;
+
+public enum Shape { Box, Cylinder, Sphere, Plane, Capsule, Cone }
+
+/// <summary>Draws one lit shape at its object's place, scaled by the object's scale.</summary>
+public sealed class ShapeRenderer : Behaviour
+{
+    public Shape Shape = Shape.Box;
+
+    /// <summary>Size in the object's local units: box edges; cylinder, cone and capsule diameter (x, z) and height (y); sphere diameter.</summary>
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Offset of the shape's centre from the object's origin, in local units.</summary>
+    public Vector3 Offset;
+
+    public Rgba Color = Rgba.White;
+
+    /// <summary>Unlit shapes (water shimmer, markers) ignore the light.</summary>
+    public bool Unlit;
+
+    public static ShapeRenderer On(SceneObject o, Shape shape, Vector3 size, Rgba color, Vector3 offset = default)
+    {
+        var r = o.Add<ShapeRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.Color = color;
+        r.Offset = offset;
+        return r;
+    }
+}

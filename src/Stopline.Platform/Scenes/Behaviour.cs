@@ -1,0 +1,77 @@
+using System.Collections;
+using Stopline.Platform.Frames;
+using Stopline.Platform.Sequences;
+
+namespace Stopline.Platform.Scenes;
+
+/// <summary>
+/// A piece of logic attached to a scene object. The engine calls its hooks: load-time (once, when
+/// its object is first active in a loaded scene, even while the behaviour is disabled), first-run
+/// (once, at the start of the first frame in which it is enabled and active), per-frame and
+/// late-per-frame (only for types that override them), enabled and disabled, and the physics
+/// hooks for trigger zones and contacts.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+
+    public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>The engine that runs this behaviour's scene: time, input, store, log, audio, device.</summary>
+    public Engine Engine => Owner.Scene?.Engine ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a running scene.");
+
+    public Scene Scene => Owner.Scene ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a scene.");
+
+    internal bool LoadDone;
+    internal bool FirstRunDone;
+    internal bool FirstRunQueued;
+    internal bool EnabledHookCalled;
+    internal int RegisteredIndex = -1;
+    internal int LateRegisteredIndex = -1;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Owner?.Scene?.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && Owner != null && Owner.ActiveInHierarchy && !Owner.IsDestroyed;
+
+    protected internal virtual void OnLoad() { }
+    protected internal virtual void OnFirstRun() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnContactBegin(Physics.Contact contact) { }
+
+    // ---------------------------------------------------------------- conveniences
+
+    protected FrameTime Time => Engine.Time;
+
+    /// <summary>Starts a timed sequence owned by this behaviour; it runs at once up to its first wait.</summary>
+    public TimedSequence StartSequence(IEnumerator<Wait> routine) => Engine.Sequences.Start(this, routine);
+
+    /// <summary>Ends every sequence this behaviour started.</summary>
+    public void StopSequences() => Engine.Sequences.StopAll(this);
+
+    /// <summary>Calls this behaviour's public operation <paramref name="operation"/> after a wait in scaled time.</summary>
+    public TimedSequence CallLater(string operation, float seconds) => StartSequence(CallLaterRoutine(operation, seconds));
+
+    private IEnumerator<Wait> CallLaterRoutine(string operation, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Messages.Invoke(this, operation);
+    }
+
+    public override string ToString() => $"{GetType().Name} on {Owner?.Path}";
+}

@@ -1,0 +1,92 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Stopline.Platform.Scenes;
+
+/// <summary>
+/// Messages sent by name: every behaviour on the receiving object that has a public operation of
+/// that name runs it. Names are resolved to delegates once per behaviour type.
+/// </summary>
+public static class Messages
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> NoArg = new();
+    private static readonly ConcurrentDictionary<(Type, string, Type), Action<Behaviour, object?>?> OneArg = new();
+
+    /// <summary>Runs the named operation on every behaviour of <paramref name="target"/> that has it; returns how many ran.</summary>
+    public static int Send(SceneObject target, string operation)
+    {
+        int count = 0;
+        var list = target.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            var call = Resolve(b.GetType(), operation);
+            if (call == null) continue;
+            count++;
+            try { call(b); }
+            catch (Exception e) { Report(b, operation, e); }
+        }
+        if (count == 0) target.Scene?.Engine?.Log.Line($"message \"{operation}\" to {target.Path} has no receiver");
+        return count;
+    }
+
+    public static int Send<TArg>(SceneObject target, string operation, TArg argument)
+    {
+        int count = 0;
+        var list = target.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            var call = Resolve(b.GetType(), operation, typeof(TArg));
+            if (call == null) continue;
+            count++;
+            try { call(b, argument); }
+            catch (Exception e) { Report(b, operation, e); }
+        }
+        if (count == 0) target.Scene?.Engine?.Log.Line($"message \"{operation}\" to {target.Path} has no receiver");
+        return count;
+    }
+
+    /// <summary>Runs one behaviour's public no-argument operation by name; false when it has none.</summary>
+    public static bool Invoke(Behaviour behaviour, string operation)
+    {
+        var call = Resolve(behaviour.GetType(), operation);
+        if (call == null) return false;
+        call(behaviour);
+        return true;
+    }
+
+    public static bool HasOperation(Type type, string operation) => Resolve(type, operation) != null;
+
+    private static void Report(Behaviour b, string operation, Exception e)
+    {
+        var engine = b.Owner.Scene?.Engine;
+        if (engine == null) throw new InvalidOperationException($"{operation} failed on {b}", e);
+        engine.ReportException(b, operation, e);
+    }
+
+    private static Action<Behaviour>? Resolve(Type type, string operation) =>
+        NoArg.GetOrAdd((type, operation), static key =>
+        {
+            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+            if (m == null) return null;
+            var p = Expression.Parameter(typeof(Behaviour));
+            var body = Expression.Call(Expression.Convert(p, key.Item1), m);
+            return Expression.Lambda<Action<Behaviour>>(body, p).Compile();
+        });
+
+    private static Action<Behaviour, object?>? Resolve(Type type, string operation, Type argType) =>
+        OneArg.GetOrAdd((type, operation, argType), static key =>
+        {
+            var m = key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+                .FirstOrDefault(x => x.Name == key.Item2 && x.GetParameters().Length == 1
+                                     && x.GetParameters()[0].ParameterType.IsAssignableFrom(key.Item3));
+            if (m == null) return null;
+            var p = Expression.Parameter(typeof(Behaviour));
+            var a = Expression.Parameter(typeof(object));
+            var body = Expression.Call(Expression.Convert(p, key.Item1), m,
+                Expression.Convert(a, m.GetParameters()[0].ParameterType));
+            return Expression.Lambda<Action<Behaviour, object?>>(body, p, a).Compile();
+        });
+}

@@ -1,0 +1,419 @@
+using Stopline.Platform.Frames;
+
+namespace Stopline.Platform.Scenes;
+
+/// <summary>
+/// The objects of one loaded scene. Objects are created by a scene builder while the scene is being
+/// built; once the engine starts the scene, activation changes run the behaviours' hooks.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Behaviour> _frameBehaviours = new();
+    private readonly List<Behaviour> _lateBehaviours = new();
+    private readonly List<Behaviour> _firstRunQueue = new();
+    private readonly List<SceneObject> _walkBuffer = new();
+    private readonly List<Behaviour> _hookBuffer = new();
+    private int _behaviourVersion;
+    private int _structureVersion;
+
+    public Scene(string name, Engine engine)
+    {
+        Name = name;
+        Engine = engine;
+    }
+
+    public string Name { get; }
+    public Engine Engine { get; }
+
+    /// <summary>True once the engine has started the scene (its load-time hooks ran).</summary>
+    public bool IsLive { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Bumped whenever a behaviour joins or leaves the per-frame lists.</summary>
+    internal int BehaviourVersion => _behaviourVersion;
+
+    /// <summary>Bumped whenever behaviours are added, removed, enabled or disabled, or objects change activity.</summary>
+    internal int StructureVersion => _structureVersion;
+    internal List<Behaviour> FrameBehaviours => _frameBehaviours;
+    internal List<Behaviour> LateBehaviours => _lateBehaviours;
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>Creates a root object in this scene.</summary>
+    public SceneObject Create(string name)
+    {
+        var o = new SceneObject(name);
+        Adopt(o);
+        _roots.Add(o);
+        if (IsLive && o.ActiveInHierarchy) OnActivityChanged(o, true);
+        return o;
+    }
+
+    /// <summary>Creates an object under <paramref name="parent"/>.</summary>
+    public SceneObject Create(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent);
+        if (o.Scene != this) Adopt(o);
+        if (IsLive && o.ActiveInHierarchy) OnActivityChanged(o, true);
+        return o;
+    }
+
+    /// <summary>
+    /// Copies a template object and its subtree (behaviours are cloned memberwise, references to
+    /// objects inside the template are pointed at their copies) and adds the copy to this scene.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var copy = ObjectCloner.Clone(template);
+        if (parent != null) copy.SetParent(parent);
+        else { Adopt(copy); _roots.Add(copy); }
+        if (IsLive && copy.ActiveInHierarchy) OnActivityChanged(copy, true);
+        return copy;
+    }
+
+    /// <summary>Takes an object and its subtree out of the scene, running disabled hooks.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        if (IsLive && o.ActiveInHierarchy) OnActivityChanged(o, false);
+        if (o.Parent != null) o.SetParent(null);
+        _roots.Remove(o);
+        MarkDestroyed(o);
+    }
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var b in o.Behaviours) Unregister(b);
+        foreach (var c in o.Children) MarkDestroyed(c);
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o)) _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void Adopt(SceneObject o)
+    {
+        if (o.Scene == this) return;
+        o.Scene = this;
+        foreach (var b in o.Behaviours) Register(b);
+        foreach (var c in o.Children) Adopt(c);
+    }
+
+    /// <summary>Moves a kept-across-loads root (and its subtree) from its old scene into this one.</summary>
+    internal void TakeOver(SceneObject root)
+    {
+        root.Scene = null;
+        ClearScene(root);
+        Adopt(root);
+        _roots.Add(root);
+    }
+
+    private static void ClearScene(SceneObject o)
+    {
+        o.Scene = null;
+        foreach (var c in o.Children) ClearScene(c);
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    /// <summary>The first object with this name that is active in the hierarchy, searched depth first.</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn(r, name, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveSelf) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Children)
+        {
+            var f = FindIn(c, name, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Finds by a full path such as "World/Track/Node 3".</summary>
+    public SceneObject? FindPath(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots)
+        {
+            if (r.Name != rootName) continue;
+            if (slash < 0) return r;
+            var f = r.FindDescendant(path[(slash + 1)..]);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindTagIn(r, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindTagIn(SceneObject o, string tag)
+    {
+        if (!o.ActiveSelf) return null;
+        if (o.Tag == tag) return o;
+        foreach (var c in o.Children)
+        {
+            var f = FindTagIn(c, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        _walkBuffer.Clear();
+        foreach (var r in _roots) r.Walk(_walkBuffer, activeOnly: true);
+        foreach (var o in _walkBuffer)
+            if (o.Tag == tag) into.Add(o);
+        _walkBuffer.Clear();
+    }
+
+    /// <summary>The first behaviour of the type on an active object (or on any object when asked).</summary>
+    public T? FindBehaviour<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var f = r.GetInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public void FindBehaviours<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        var walk = new List<SceneObject>();
+        foreach (var r in _roots) r.Walk(walk, activeOnly: !includeInactive);
+        foreach (var o in walk) o.GetAll(into);
+    }
+
+    /// <summary>Every object of the scene in depth-first pre-order.</summary>
+    public List<SceneObject> AllObjects(bool activeOnly = false)
+    {
+        var list = new List<SceneObject>();
+        foreach (var r in _roots) r.Walk(list, activeOnly);
+        return list;
+    }
+
+    // ---------------------------------------------------------------- messages
+
+    /// <summary>Runs the named operation on every behaviour of <paramref name="target"/> that has it.</summary>
+    public int SendMessage(SceneObject target, string operation) => Messages.Send(target, operation);
+
+    public int SendMessage<TArg>(SceneObject target, string operation, TArg argument) => Messages.Send(target, operation, argument);
+
+    // ---------------------------------------------------------------- lifecycle
+
+    /// <summary>Starts the scene: load-time and enabled hooks for everything active, first runs queued.</summary>
+    internal void GoLive()
+    {
+        if (IsLive) return;
+        IsLive = true;
+        var walk = AllObjects(activeOnly: true);
+        foreach (var o in walk)
+        {
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            Wake(o);
+        }
+    }
+
+    /// <summary>Load-time and enabled hooks for one object's own behaviours.</summary>
+    private void Wake(SceneObject o)
+    {
+        _hookBuffer.Clear();
+        _hookBuffer.AddRange(o.Behaviours);
+        var snapshot = _hookBuffer.ToArray();
+        foreach (var b in snapshot)
+        {
+            if (!o.ActiveInHierarchy) break;
+            if (!b.LoadDone)
+            {
+                b.LoadDone = true;
+                Engine.RunHook(b, HookKind.Load);
+            }
+            if (b.Enabled && o.ActiveInHierarchy && !b.EnabledHookCalled)
+            {
+                b.EnabledHookCalled = true;
+                Engine.RunHook(b, HookKind.Enabled);
+                QueueFirstRun(b);
+            }
+        }
+    }
+
+    private void Sleep(SceneObject o)
+    {
+        var snapshot = o.Behaviours.ToArray();
+        foreach (var b in snapshot)
+        {
+            Engine.Sequences.StopAll(b);
+            if (b.EnabledHookCalled)
+            {
+                b.EnabledHookCalled = false;
+                Engine.RunHook(b, HookKind.Disabled);
+            }
+        }
+    }
+
+    internal void OnActivityChanged(SceneObject changed, bool nowActive)
+    {
+        _structureVersion++;
+        if (!IsLive) return;
+        var list = new List<SceneObject>();
+        changed.Walk(list, activeOnly: true);
+        if (!changed.ActiveSelf && !nowActive)
+        {
+            // The object itself was switched off: its active descendants go dark with it.
+            list.Clear();
+            list.Add(changed);
+            foreach (var c in changed.Children) c.Walk(list, activeOnly: true);
+        }
+        foreach (var o in list)
+        {
+            if (nowActive) { if (o.ActiveInHierarchy) Wake(o); }
+            else Sleep(o);
+        }
+        Engine.Physics.OnActivityChanged();
+    }
+
+    internal void OnBehaviourAdded(Behaviour b)
+    {
+        Register(b);
+        if (IsLive && b.Owner.ActiveInHierarchy) Wake(b.Owner);
+    }
+
+    internal void OnBehaviourRemoved(Behaviour b)
+    {
+        if (IsLive && b.EnabledHookCalled)
+        {
+            b.EnabledHookCalled = false;
+            Engine.RunHook(b, HookKind.Disabled);
+        }
+        Engine.Sequences.StopAll(b);
+        Unregister(b);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        _structureVersion++;
+        if (!IsLive || !b.Owner.ActiveInHierarchy) return;
+        if (b.Enabled)
+        {
+            if (!b.LoadDone) { b.LoadDone = true; Engine.RunHook(b, HookKind.Load); }
+            if (!b.EnabledHookCalled)
+            {
+                b.EnabledHookCalled = true;
+                Engine.RunHook(b, HookKind.Enabled);
+            }
+            QueueFirstRun(b);
+        }
+        else if (b.EnabledHookCalled)
+        {
+            b.EnabledHookCalled = false;
+            Engine.RunHook(b, HookKind.Disabled);
+        }
+    }
+
+    private void QueueFirstRun(Behaviour b)
+    {
+        if (b.FirstRunDone || b.FirstRunQueued) return;
+        b.FirstRunQueued = true;
+        _firstRunQueue.Add(b);
+    }
+
+    /// <summary>Runs the first-run hook of every queued behaviour that is still enabled and active.</summary>
+    internal void RunFirstRuns()
+    {
+        int guard = 0;
+        while (_firstRunQueue.Count > 0 && guard++ < 64)
+        {
+            var batch = _firstRunQueue.ToArray();
+            _firstRunQueue.Clear();
+            foreach (var b in batch)
+            {
+                b.FirstRunQueued = false;
+                if (b.FirstRunDone || !b.IsActiveAndEnabled || b.Owner.Scene != this) continue;
+                b.FirstRunDone = true;
+                Engine.RunHook(b, HookKind.FirstRun);
+            }
+        }
+    }
+
+    internal bool HasPendingFirstRuns => _firstRunQueue.Count > 0;
+
+    private void Register(Behaviour b)
+    {
+        _structureVersion++;
+        var t = b.GetType();
+        if (BehaviourTraits.HasFrame(t) && b.RegisteredIndex < 0)
+        {
+            b.RegisteredIndex = 1;
+            _frameBehaviours.Add(b);
+            _behaviourVersion++;
+        }
+        if (BehaviourTraits.HasLateFrame(t) && b.LateRegisteredIndex < 0)
+        {
+            b.LateRegisteredIndex = 1;
+            _lateBehaviours.Add(b);
+            _behaviourVersion++;
+        }
+    }
+
+    private void Unregister(Behaviour b)
+    {
+        _structureVersion++;
+        if (b.RegisteredIndex >= 0)
+        {
+            b.RegisteredIndex = -1;
+            _frameBehaviours.Remove(b);
+            _behaviourVersion++;
+        }
+        if (b.LateRegisteredIndex >= 0)
+        {
+            b.LateRegisteredIndex = -1;
+            _lateBehaviours.Remove(b);
+            _behaviourVersion++;
+        }
+    }
+
+    /// <summary>Ends the scene: disabled hooks for everything that is not kept across loads.</summary>
+    internal void Leave(List<SceneObject> kept)
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            if (r.KeepAcrossLoads) { kept.Add(r); continue; }
+            if (r.ActiveInHierarchy)
+            {
+                var list = new List<SceneObject>();
+                r.Walk(list, activeOnly: true);
+                foreach (var o in list) Sleep(o);
+            }
+            MarkDestroyed(r);
+        }
+        _roots.Clear();
+        IsLive = false;
+    }
+}

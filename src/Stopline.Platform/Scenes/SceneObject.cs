@@ -1,0 +1,300 @@
+using System.Numerics;
+
+namespace Stopline.Platform.Scenes;
+
+/// <summary>
+/// A node of the scene graph: a name, a tag, an active flag, a place in the hierarchy,
+/// a transform (local position, rotation and scale) and the behaviours attached to it.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private SceneObject? _parent;
+    private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public SceneObject(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "";
+
+    /// <summary>The scene this object lives in; null until it is added to one.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Objects with this flag (on a root object) survive scene loads.</summary>
+    public bool KeepAcrossLoads { get; set; }
+
+    /// <summary>True once the object has been taken out of its scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public SceneObject? Parent => _parent;
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o._parent != null) o = o._parent;
+            return o;
+        }
+    }
+
+    public SceneObject? Child(int index) => index >= 0 && index < _children.Count ? _children[index] : null;
+
+    /// <summary>Full path from the root, names joined by '/'.</summary>
+    public string Path => _parent == null ? Name : _parent.Path + "/" + Name;
+
+    // ---------------------------------------------------------------- activity
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o._parent)
+                if (!o._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene?.OnActivityChanged(this, isActive);
+    }
+
+    // ---------------------------------------------------------------- hierarchy
+
+    public void SetParent(SceneObject? parent, bool keepWorldPlace = false)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
+        Vector3 worldPos = Position;
+        Quaternion worldRot = Rotation;
+        bool wasActive = ActiveInHierarchy;
+        var scene = Scene ?? parent?.Scene;
+
+        if (_parent != null) _parent._children.Remove(this);
+        else Scene?.RemoveRoot(this);
+
+        _parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else scene?.AddRoot(this);
+
+        if (scene != null && Scene != scene) scene.Adopt(this);
+        if (keepWorldPlace)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene?.OnActivityChanged(this, isActive);
+    }
+
+    /// <summary>Creates a child object with the given name.</summary>
+    public SceneObject AddChild(string name)
+    {
+        var child = new SceneObject(name);
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Depth-first pre-order walk: this object, then each child's subtree in sibling order.</summary>
+    public void Walk(List<SceneObject> into, bool activeOnly)
+    {
+        if (activeOnly && !_activeSelf) return;
+        into.Add(this);
+        foreach (var c in _children) c.Walk(into, activeOnly);
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in _children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a '/'-separated relative path.</summary>
+    public SceneObject? FindDescendant(string relativePath)
+    {
+        var o = this;
+        foreach (var part in relativePath.Split('/'))
+        {
+            o = o.FindChild(part);
+            if (o == null) return null;
+        }
+        return o;
+    }
+
+    // ---------------------------------------------------------------- behaviours
+
+    public T Add<T>() where T : Behaviour, new() => Add(new T());
+
+    public T Add<T>(T behaviour) where T : Behaviour
+    {
+        if (behaviour.Owner != null) throw new InvalidOperationException("A behaviour belongs to one object only.");
+        behaviour.Owner = this;
+        _behaviours.Add(behaviour);
+        Scene?.OnBehaviourAdded(behaviour);
+        return behaviour;
+    }
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t) return t;
+        return null;
+    }
+
+    public bool Has<T>() where T : class => Get<T>() != null;
+
+    public void GetAll<T>(List<T> into) where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t) into.Add(t);
+    }
+
+    /// <summary>First behaviour of the type on this object or below it, depth first.</summary>
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return null;
+        var own = Get<T>();
+        if (own != null) return own;
+        foreach (var c in _children)
+        {
+            var found = c.GetInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>First behaviour of the type on this object or one of its parents.</summary>
+    public T? GetInParents<T>() where T : class
+    {
+        for (var o = this; o != null; o = o._parent)
+        {
+            var found = o.Get<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void Remove(Behaviour behaviour)
+    {
+        if (behaviour.Owner != this) return;
+        Scene?.OnBehaviourRemoved(behaviour);
+        _behaviours.Remove(behaviour);
+    }
+
+    // ---------------------------------------------------------------- transform
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set => _localRotation = _parent == null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+    }
+
+    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+
+    /// <summary>World rotation as Euler angles in degrees (x pitch, y yaw, z roll), each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Angles.ToEuler(Rotation);
+        set => Rotation = Angles.FromEuler(value);
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Angles.ToEuler(_localRotation);
+        set => LocalRotation = Angles.FromEuler(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = this;
+        var v = local;
+        while (p != null)
+        {
+            v = p._localPosition + Vector3.Transform(v * p._localScale, p._localRotation);
+            p = p._parent;
+        }
+        return v;
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var parentLocal = _parent == null ? world : _parent.InverseTransformPoint(world);
+        var v = Vector3.Transform(parentLocal - _localPosition, Quaternion.Inverse(_localRotation));
+        return new Vector3(
+            _localScale.X == 0 ? 0 : v.X / _localScale.X,
+            _localScale.Y == 0 ? 0 : v.Y / _localScale.Y,
+            _localScale.Z == 0 ? 0 : v.Z / _localScale.Z);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Moves the object; along its own axes when <paramref name="local"/> is true.</summary>
+    public void Translate(Vector3 delta, bool local = true)
+    {
+        Position += local ? Vector3.Transform(delta, Rotation) : delta;
+    }
+
+    /// <summary>Turns the object by Euler angles (degrees) about its own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees)
+    {
+        LocalRotation = _localRotation * Angles.FromEuler(eulerDegrees);
+    }
+
+    /// <summary>Turns the object so its forward axis points at the target, with world up as up.</summary>
+    public void LookAt(Vector3 target)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = Angles.LookRotation(dir, Vector3.UnitY);
+    }
+
+    public override string ToString() => Path;
+}

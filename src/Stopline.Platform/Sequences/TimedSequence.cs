@@ -1,0 +1,23 @@
+using Stopline.Platform.Scenes;
+
+namespace Stopline.Platform.Sequences;
+
+/// <summary>A running routine that waits, then goes on; it belongs to the behaviour that started it.</summary>
+public sealed class TimedSequence
+{
+    internal TimedSequence(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    public Behaviour Owner { get; }
+    internal IEnumerator<Wait> Routine { get; }
+    internal Wait Current;
+    internal double Remaining;
+
+    /// <summary>True once the routine ran to its end or was stopped.</summary>
+    public bool Finished { get; internal set; }
+
+    public void Stop() => Finished = true;
+}

@@ -1,0 +1,19 @@
+using Stopline.Platform.Scenes;
+
+namespace Stopline.Platform.Ui;
+
+/// <summary>
+/// The root of an interface, laid out on an 800 × 480 reference screen and scaled to the window
+/// by the smaller of the two ratios, so the whole reference area always fits.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public const float ReferenceWidth = 800f;
+    public const float ReferenceHeight = 480f;
+
+    /// <summary>Canvases with a higher order are drawn over (and hit-tested before) the others.</summary>
+    public int Order;
+
+    public static float ScaleFor(int screenWidth, int screenHeight) =>
+        MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+}

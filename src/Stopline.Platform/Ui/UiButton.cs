@@ -1,0 +1,42 @@
+using Stopline.Platform.Scenes;
+
+namespace Stopline.Platform.Ui;
+
+/// <summary>
+/// A button: when pressed (pointer released over it, a touch lifted over it, or a scripted press)
+/// it runs its bindings in order, if it is interactable, enabled and active.
+/// </summary>
+public sealed class UiButton : Behaviour
+{
+    private readonly List<Action> _bindings = new();
+
+    public bool Interactable = true;
+
+    /// <summary>True while the pointer that went down on this button is still held.</summary>
+    public bool IsPressedDown { get; internal set; }
+
+    public IReadOnlyList<Action> Bindings => _bindings;
+
+    public void Bind(Action action) => _bindings.Add(action);
+
+    /// <summary>Binds a behaviour's public operation by name; the name is checked now.</summary>
+    public void Bind(Behaviour target, string operation)
+    {
+        if (!Messages.HasOperation(target.GetType(), operation))
+            throw new ArgumentException($"{target.GetType().Name} has no public operation {operation}()");
+        _bindings.Add(() => Messages.Invoke(target, operation));
+    }
+
+    /// <summary>Presses the button; false when it is not interactable or not active.</summary>
+    public bool Press()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        var snapshot = _bindings.ToArray();
+        foreach (var b in snapshot)
+        {
+            try { b(); }
+            catch (Exception e) { Engine.ReportException(this, "button binding", e); }
+        }
+        return true;
+    }
+}
