@@ -21,6 +21,9 @@ public sealed class ShapeRenderer : Behaviour
     /// <summary>Unlit shapes (water shimmer, markers) ignore the light.</summary>
     public bool Unlit;
 
+    /// <summary>The object never moves: the host may merge it with other static shapes.</summary>
+    public bool IsStatic;
+
     public static ShapeRenderer On(SceneObject o, Shape shape, Vector3 size, Rgba color, Vector3 offset = default)
     {
         var r = o.Add<ShapeRenderer>();

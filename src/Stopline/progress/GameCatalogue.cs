@@ -1,0 +1,15 @@
+using Stopline.Platform.Frames;
+using Stopline.Scenes;
+
+namespace Stopline.Progress;
+
+/// <summary>Every scene of the game under its name.</summary>
+public static class GameCatalogue
+{
+    public static SceneCatalogue Create()
+    {
+        var catalogue = new SceneCatalogue();
+        catalogue.Add(SceneNames.GamePlay, GamePlayScene.Build);
+        return catalogue;
+    }
+}
