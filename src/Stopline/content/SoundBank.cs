@@ -157,13 +157,15 @@ public sealed class SoundBank
         const float noteSeconds = 0.25f;
         int notesPerChord = (int)MathF.Round(chordSeconds / noteSeconds);
 
+        var plucks = new Dictionary<int, float[]>();
         for (int c = 0; c < chords.Length; c++)
         {
             float chordStart = c * chordSeconds;
             for (int k = 0; k < notesPerChord; k++)
             {
                 int tone = chords[c][pattern[k % pattern.Length]];
-                AddPluck(s, chordStart + k * noteSeconds, SoundSynth.Note(tone), k % pattern.Length == 0 ? 0.9f : 0.65f);
+                if (!plucks.TryGetValue(tone, out var pluck)) plucks[tone] = pluck = Pluck(SoundSynth.Note(tone));
+                MixInto(s, pluck, Samples(chordStart + k * noteSeconds), k % pattern.Length == 0 ? 0.9f : 0.65f);
             }
             AddBass(s, chordStart, chordSeconds, SoundSynth.Note(chords[c][0] - 12));
         }
@@ -171,30 +173,53 @@ public sealed class SoundBank
         return s;
     }
 
-    private static void AddPluck(float[] into, float start, double frequency, float gain)
+    /// <summary>One plucked note: a quick attack, an exponential decay and a short fade at its end.</summary>
+    private static float[] Pluck(double frequency)
     {
         const float length = 0.6f;
-        int first = Samples(start), count = Samples(length);
+        int count = Samples(length), attack = Samples(0.005f), release = Samples(0.05f);
+        var note = new float[count];
+        float decay = MathF.Exp(-1f / (0.16f * SampleRate));
+        float env = 1f;
+        double step = frequency / SampleRate, phase = 0;
         for (int j = 0; j < count; j++)
         {
-            float t = (float)j / SampleRate;
-            double phase = t * frequency;
             float tone = SoundSynth.Sine(phase) + 0.3f * SoundSynth.Sine(phase * 2) + 0.1f * SoundSynth.Sine(phase * 3);
-            float env = MathF.Min(1f, t / 0.005f) * MathF.Exp(-t / 0.16f) * SoundSynth.AttackRelease(t, length, 0f, 0.05f);
-            into[(first + j) % into.Length] += gain * tone * env;
+            float edge = j < attack ? (float)j / attack : j > count - release ? (float)(count - j) / release : 1f;
+            note[j] = tone * env * edge;
+            env *= decay;
+            phase += step;
+        }
+        return note;
+    }
+
+    /// <summary>Adds a note into a loop at a sample offset; what runs past the end continues at the start.</summary>
+    private static void MixInto(float[] loop, float[] note, int first, float gain)
+    {
+        for (int j = 0; j < note.Length; j++)
+        {
+            int at = first + j;
+            if (at >= loop.Length) at -= loop.Length;
+            loop[at] += gain * note[j];
         }
     }
 
     private static void AddBass(float[] into, float start, float length, double frequency)
     {
         int first = Samples(start), count = Samples(length);
+        float fade = MathF.Exp(-1f / (0.8f * SampleRate));
+        float swell = 1f;
+        double step = frequency / SampleRate, phase = 0;
         for (int j = 0; j < count; j++)
         {
             float t = (float)j / SampleRate;
-            double phase = t * frequency;
             float tone = SoundSynth.Sine(phase) + 0.2f * SoundSynth.Sine(phase * 2);
-            float env = SoundSynth.AttackRelease(t, length, 0.03f, 0.25f) * (0.6f + 0.4f * MathF.Exp(-t / 0.8f));
-            into[(first + j) % into.Length] += 0.8f * tone * env;
+            float env = SoundSynth.AttackRelease(t, length, 0.03f, 0.25f) * (0.6f + 0.4f * swell);
+            int at = first + j;
+            if (at >= into.Length) at -= into.Length;
+            into[at] += 0.8f * tone * env;
+            swell *= fade;
+            phase += step;
         }
     }
 }

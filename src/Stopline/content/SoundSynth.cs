@@ -19,8 +19,9 @@ internal static class SoundSynth
     /// <summary>sin(2π·phase) for any phase measured in cycles.</summary>
     public static float Sine(double phase)
     {
-        double frac = phase - Math.Floor(phase);
-        return SineTable[(int)(frac * TableSize) & (TableSize - 1)];
+        // The mask wraps whole cycles away (negative ones too); only huge phases need folding first.
+        if (phase > 100000.0 || phase < -100000.0) phase -= Math.Floor(phase);
+        return SineTable[(int)(phase * TableSize) & (TableSize - 1)];
     }
 
     /// <summary>A sum of the first <paramref name="harmonics"/> partials with amplitudes 1/n (a soft sawtooth).</summary>
