@@ -1,12 +1,141 @@
+using System.Numerics;
+using Stopline.Content;
+using Stopline.Objectives;
+using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
+using Stopline.Train;
 
 namespace Stopline.Scenes;
 
-/// <summary>Builds the driving scene.</summary>
+/// <summary>
+/// Builds the driving scene "GamePlay": every train the player can own, both routes with their
+/// track, the city and the river, the follow camera, the driving screen, and the level set-up
+/// manager with one (empty, inactive) objective group per level.
+/// </summary>
 public static class GamePlayScene
 {
+    public const int LevelCount = 10;
+    public const int CarsPerTrain = 3;
+
+    /// <summary>Speed factor of each train: car speed = throttle × factor.</summary>
+    public static readonly float[] TrainSpeeds = { 12f, 14f, 16f };
+
     public static void Build(Scene scene)
     {
-        scene.Create("World");
+        var mainCurve = WorldLayout.MainCurve;
+        var secondCurve = WorldLayout.SecondCurve;
+
+        // The trains come first among the roots, so the follow camera meets its pivot early in the scene.
+        var startDir = mainCurve.Direction(0);
+        var leadAt = Geometry.Ground(mainCurve.Points[0] - startDir * WorldLayout.MainStartBack);
+        float startYaw = RouteCurve.YawOf(startDir);
+        var trains = new BuiltTrain[TrainSpeeds.Length];
+        for (int i = 0; i < trains.Length; i++)
+        {
+            trains[i] = TrainBuilder.Build(scene, i, CarsPerTrain, TrainSpeeds[i], leadAt, startYaw);
+            // Every train waits inactive: the level set-up activates the one the player chose.
+            trains[i].Root.SetActive(false);
+        }
+
+        var mainCamera = scene.Create("Main Camera");
+        mainCamera.Position = leadAt + new Vector3(0, 6.2f, -9f);
+        mainCamera.LookAt(leadAt + new Vector3(0, 6.2f, 5f));
+        var camera = mainCamera.Add<Camera>();
+        camera.FieldOfView = 60f;
+        camera.Background = Palette.Sky;
+        var follow = mainCamera.Add<SmoothFollowOld>();
+        follow.distance = 14f;
+        follow.height = 5f;
+
+        var sun = scene.Create("Sun").Add<SunLight>();
+        sun.Direction = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        sun.Fog = Palette.Sky;
+        sun.FogDistance = 900f;
+
+        var hud = DrivingHud.Build(scene);
+
+        var routes = scene.Create("Routes");
+        var path1 = TrackBuilder.Route(scene, routes, mainCurve, circular: true);
+        var path2 = TrackBuilder.Route(scene, routes, secondCurve, circular: true);
+        foreach (var t in trains) TrainBuilder.PutOnRoute(t, path1);
+
+        var controls = scene.Create("TrainControls");
+        var throttle = controls.Add<SliderController>();
+        throttle.SliderObject = hud.Throttle;
+        throttle.AllTrain = Array.ConvertAll(trains, t => t.Views);
+        throttle.TrainSpeed = TrainSpeeds[0];
+        throttle.Distance_traveled_text = hud.Travelled;
+        controls.Add<ThrottleKeys>().SliderObject = hud.Throttle;
+        var moved = controls.Add<ThrottleMoved>();
+        moved.SliderObject = hud.Throttle;
+        moved.Throttle = throttle;
+
+        var placements = scene.Create("CarPositions");
+        var carPositions = new SceneObject[WorldLayout.SecondLineStarts.Length];
+        for (int i = 0; i < carPositions.Length; i++)
+        {
+            var start = WorldLayout.SecondLineStarts[i];
+            var (at, yaw) = WorldLayout.PlacementOf(secondCurve, start);
+            var p = scene.Create(start.Name, placements);
+            p.Position = Geometry.Ground(at);
+            p.Rotation = Angles.AroundY(yaw);
+            carPositions[i] = p;
+        }
+
+        var objectives = scene.Create("Objectives");
+        var manager = objectives.Add<LevelObjectivesManager>();
+        var groups = new SceneObject[LevelCount];
+        for (int i = 0; i < LevelCount; i++)
+        {
+            // Inactive until the level set-up picks the level's group.
+            groups[i] = scene.Create("Level " + (i + 1), objectives);
+            groups[i].SetActive(false);
+        }
+        manager.Level_Objectives = groups;
+        manager.CarPositions = carPositions;
+        manager.ActiveBusArray = Array.ConvertAll(trains, t => t.Root);
+        manager.Active_Bus_For_CamraView = Array.ConvertAll(trains, t => t.Views);
+        manager.Destinations_Trains = Array.ConvertAll(trains, t => t.Boarding);
+        manager.Distance_Text = hud.DistanceToStation;
+        manager.Path2 = path2;
+        manager.Maincamera_ = mainCamera;
+        hud.CameraButton.Bind(manager, nameof(LevelObjectivesManager.switchcamra));
+
+        World(scene, mainCurve, secondCurve);
+    }
+
+    /// <summary>Ground, river, roads, the visible track of both lines and the sidings, and the city.</summary>
+    private static void World(Scene scene, RouteCurve mainCurve, RouteCurve secondCurve)
+    {
+        var world = scene.Create("World");
+        LandBuilder.Ground(scene, world);
+        LandBuilder.River(scene, world);
+        LandBuilder.Roads(scene, world);
+
+        var track = scene.Create("Track", world);
+        TrackBuilder.Loop(scene, track, mainCurve);
+        TrackBuilder.Loop(scene, track, secondCurve);
+        var tracks = new List<Vector2[]> { Closed(mainCurve.Points), Closed(secondCurve.Points) };
+        foreach (var start in WorldLayout.SecondLineStarts)
+        {
+            if (start.YawOffset == 0f) continue;
+            var (from, to) = WorldLayout.SidingOf(secondCurve, start);
+            // The siding's own rails end where it runs into the main line.
+            var dir = Vector2.Normalize(to - from);
+            float merge = 3.2f / MathF.Sin(MathF.Abs(start.YawOffset) * MathF.PI / 180f);
+            var end = to - dir * merge;
+            TrackBuilder.Straight(scene, track, "Siding " + start.Name, from, end);
+            tracks.Add(new[] { from, to });
+        }
+
+        CityBuilder.Build(scene, world, tracks);
+    }
+
+    private static Vector2[] Closed(Vector2[] points)
+    {
+        var closed = new Vector2[points.Length + 1];
+        points.CopyTo(closed, 0);
+        closed[^1] = points[0];
+        return closed;
     }
 }
