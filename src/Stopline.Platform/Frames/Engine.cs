@@ -175,12 +175,14 @@ public sealed class Engine
 
         Interface.Run(scene);
 
+        long frame = Time.FrameCount;
         int n = Snapshot(scene.FrameBehaviours);
         for (int i = 0; i < n; i++)
         {
             var b = _frameBuffer[i];
-            if (b.FirstRunDone && b.IsActiveAndEnabled) RunHook(b, HookKind.Frame);
+            if (TakesPart(b, frame)) RunHook(b, HookKind.Frame);
         }
+        Array.Clear(_frameBuffer, 0, n);
 
         Sequences.Resume(Time.DeltaTime, Time.UnscaledDeltaTime);
 
@@ -188,7 +190,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var b = _frameBuffer[i];
-            if (b.FirstRunDone && b.IsActiveAndEnabled) RunHook(b, HookKind.LateFrame);
+            if (TakesPart(b, frame)) RunHook(b, HookKind.LateFrame);
         }
         Array.Clear(_frameBuffer, 0, n);
 
@@ -196,6 +198,10 @@ public sealed class Engine
 
         if (_requestedScene != null) PerformLoad(_requestedScene);
     }
+
+    /// <summary>A behaviour that came in during this frame waits for the next one.</summary>
+    private static bool TakesPart(Behaviour b, long frame) =>
+        b.FirstRunDone && b.JoinedFrame != frame && b.IsActiveAndEnabled;
 
     private int Snapshot(List<Behaviour> list)
     {

@@ -12,6 +12,7 @@ public sealed class Scene
     private readonly List<Behaviour> _frameBehaviours = new();
     private readonly List<Behaviour> _lateBehaviours = new();
     private readonly List<Behaviour> _firstRunQueue = new();
+    private readonly List<Behaviour> _firstRunBatch = new();
     private readonly List<SceneObject> _walkBuffer = new();
     private readonly List<Behaviour> _hookBuffer = new();
     private int _behaviourVersion;
@@ -79,7 +80,8 @@ public sealed class Scene
     {
         if (o.IsDestroyed) return;
         if (IsLive && o.ActiveInHierarchy) OnActivityChanged(o, false);
-        if (o.Parent != null) o.SetParent(null);
+        // Detached without the hooks a reparenting would run: nothing of it wakes on the way out.
+        o.Detach();
         _roots.Remove(o);
         MarkDestroyed(o);
     }
@@ -109,15 +111,20 @@ public sealed class Scene
     /// <summary>Moves a kept-across-loads root (and its subtree) from its old scene into this one.</summary>
     internal void TakeOver(SceneObject root)
     {
-        root.Scene = null;
         ClearScene(root);
         Adopt(root);
         _roots.Add(root);
     }
 
-    private static void ClearScene(SceneObject o)
+    /// <summary>Forgets the old scene's bookkeeping so the new scene registers the behaviours afresh.</summary>
+    private void ClearScene(SceneObject o)
     {
         o.Scene = null;
+        foreach (var b in o.Behaviours)
+        {
+            b.RegisteredIndex = b.LateRegisteredIndex = -1;
+            if (b.FirstRunQueued) _firstRunQueue.Add(b);
+        }
         foreach (var c in o.Children) ClearScene(c);
     }
 
@@ -258,6 +265,7 @@ public sealed class Scene
             if (b.Enabled && o.ActiveInHierarchy && !b.EnabledHookCalled)
             {
                 b.EnabledHookCalled = true;
+                b.JoinedFrame = Engine.Time.FrameCount;
                 Engine.RunHook(b, HookKind.Enabled);
                 QueueFirstRun(b);
             }
@@ -326,6 +334,7 @@ public sealed class Scene
             if (!b.EnabledHookCalled)
             {
                 b.EnabledHookCalled = true;
+                b.JoinedFrame = Engine.Time.FrameCount;
                 Engine.RunHook(b, HookKind.Enabled);
             }
             QueueFirstRun(b);
@@ -344,22 +353,24 @@ public sealed class Scene
         _firstRunQueue.Add(b);
     }
 
-    /// <summary>Runs the first-run hook of every queued behaviour that is still enabled and active.</summary>
+    /// <summary>
+    /// Runs the first-run hook of every behaviour queued before this frame that is still enabled and
+    /// active. Behaviours that come in during these hooks have theirs in the next frame.
+    /// </summary>
     internal void RunFirstRuns()
     {
-        int guard = 0;
-        while (_firstRunQueue.Count > 0 && guard++ < 64)
+        if (_firstRunQueue.Count == 0) return;
+        _firstRunBatch.AddRange(_firstRunQueue);
+        _firstRunQueue.Clear();
+        for (int i = 0; i < _firstRunBatch.Count; i++)
         {
-            var batch = _firstRunQueue.ToArray();
-            _firstRunQueue.Clear();
-            foreach (var b in batch)
-            {
-                b.FirstRunQueued = false;
-                if (b.FirstRunDone || !b.IsActiveAndEnabled || b.Owner.Scene != this) continue;
-                b.FirstRunDone = true;
-                Engine.RunHook(b, HookKind.FirstRun);
-            }
+            var b = _firstRunBatch[i];
+            b.FirstRunQueued = false;
+            if (b.FirstRunDone || !b.IsActiveAndEnabled || b.Owner.Scene != this) continue;
+            b.FirstRunDone = true;
+            Engine.RunHook(b, HookKind.FirstRun);
         }
+        _firstRunBatch.Clear();
     }
 
     internal bool HasPendingFirstRuns => _firstRunQueue.Count > 0;
