@@ -169,6 +169,8 @@ public sealed class PhysicsWorld
 
     private void Deliver(Collider self, Collider other, Event e)
     {
+        // A handler earlier in the step may have switched either side off: it hears no more.
+        if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) return;
         DeliverTo(self.Owner, self, other, e);
         var body = self.AttachedBody;
         if (body != null && body.Owner != self.Owner) DeliverTo(body.Owner, self, other, e);

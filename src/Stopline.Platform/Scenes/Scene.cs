@@ -307,6 +307,9 @@ public sealed class Scene
         Engine.Physics.OnActivityChanged();
     }
 
+    /// <summary>A reparenting can give colliders another body: the physics set is rebuilt.</summary>
+    internal void OnHierarchyChanged() => _structureVersion++;
+
     internal void OnBehaviourAdded(Behaviour b)
     {
         Register(b);

@@ -106,6 +106,7 @@ public sealed class SceneObject
         // scene wakes or sleeps when the move changes whether it is active.
         if (joining) { if (isActive) Scene!.OnActivityChanged(this, true); }
         else if (wasActive != isActive) Scene?.OnActivityChanged(this, isActive);
+        Scene?.OnHierarchyChanged();
     }
 
     /// <summary>Takes the object from its parent's children without any activity change.</summary>
