@@ -123,6 +123,7 @@ public sealed class Engine
             CurrentScene.Leave(_kept);
         }
         Physics.Reset();
+        Interface.Reset();
         var scene = new Scene(name, this);
         foreach (var k in _kept) scene.TakeOver(k);
         CurrentScene = scene;
