@@ -25,8 +25,11 @@ namespace Stopline.Platform.Frames;
 /// <item>a scene load requested during the frame takes effect;</item>
 /// <item>the host draws (outside the engine).</item>
 /// </list>
-/// Behaviours added or removed during a frame take part from the next frame. An exception in one
-/// behaviour is logged with its object's path and does not stop the others.
+/// Behaviours added, enabled or activated during a frame (in any phase of it) take part from the
+/// next frame: their first-run, per-frame and late-per-frame steps start then. Behaviours removed,
+/// disabled or deactivated during a frame miss the rest of it. A wait yielded by a timed sequence
+/// is first looked at in the next frame (see <see cref="SequenceRunner"/> for the exact timing).
+/// An exception in one behaviour is logged with its object's path and does not stop the others.
 /// </summary>
 public sealed class Engine
 {

@@ -18,9 +18,9 @@ public abstract class Behaviour
     public SceneObject Owner { get; internal set; } = null!;
 
     /// <summary>The engine that runs this behaviour's scene: time, input, store, log, audio, device.</summary>
-    public Engine Engine => Owner.Scene?.Engine ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a running scene.");
+    public Engine Engine => Owner?.Scene?.Engine ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a running scene.");
 
-    public Scene Scene => Owner.Scene ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a scene.");
+    public Scene Scene => Owner?.Scene ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a scene.");
 
     internal bool LoadDone;
     internal bool FirstRunDone;

@@ -14,7 +14,9 @@ public sealed class Scene
     private readonly List<Behaviour> _firstRunQueue = new();
     private readonly List<Behaviour> _firstRunBatch = new();
     private readonly List<SceneObject> _walkBuffer = new();
-    private readonly List<Behaviour> _hookBuffer = new();
+    // Buffers for activity changes, rented and returned because hooks may change activity again.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Behaviour>> _behaviourLists = new();
     private int _behaviourVersion;
     private int _structureVersion;
 
@@ -248,14 +250,34 @@ public sealed class Scene
         }
     }
 
+    private List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
+    private List<Behaviour> SnapshotOf(SceneObject o)
+    {
+        var list = _behaviourLists.Count > 0 ? _behaviourLists.Pop() : new List<Behaviour>();
+        for (int i = 0; i < o.Behaviours.Count; i++) list.Add(o.Behaviours[i]);
+        return list;
+    }
+
+    private void Return(List<Behaviour> list)
+    {
+        list.Clear();
+        _behaviourLists.Push(list);
+    }
+
     /// <summary>Load-time and enabled hooks for one object's own behaviours.</summary>
     private void Wake(SceneObject o)
     {
-        _hookBuffer.Clear();
-        _hookBuffer.AddRange(o.Behaviours);
-        var snapshot = _hookBuffer.ToArray();
-        foreach (var b in snapshot)
+        var snapshot = SnapshotOf(o);
+        for (int i = 0; i < snapshot.Count; i++)
         {
+            var b = snapshot[i];
             if (!o.ActiveInHierarchy) break;
             if (!b.LoadDone)
             {
@@ -270,13 +292,15 @@ public sealed class Scene
                 QueueFirstRun(b);
             }
         }
+        Return(snapshot);
     }
 
     private void Sleep(SceneObject o)
     {
-        var snapshot = o.Behaviours.ToArray();
-        foreach (var b in snapshot)
+        var snapshot = SnapshotOf(o);
+        for (int i = 0; i < snapshot.Count; i++)
         {
+            var b = snapshot[i];
             Engine.Sequences.StopAll(b);
             if (b.EnabledHookCalled)
             {
@@ -284,13 +308,14 @@ public sealed class Scene
                 Engine.RunHook(b, HookKind.Disabled);
             }
         }
+        Return(snapshot);
     }
 
     internal void OnActivityChanged(SceneObject changed, bool nowActive)
     {
         _structureVersion++;
         if (!IsLive) return;
-        var list = new List<SceneObject>();
+        var list = RentObjects();
         changed.Walk(list, activeOnly: true);
         if (!changed.ActiveSelf && !nowActive)
         {
@@ -299,11 +324,13 @@ public sealed class Scene
             list.Add(changed);
             foreach (var c in changed.Children) c.Walk(list, activeOnly: true);
         }
-        foreach (var o in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var o = list[i];
             if (nowActive) { if (o.ActiveInHierarchy) Wake(o); }
             else Sleep(o);
         }
+        Return(list);
         Engine.Physics.OnActivityChanged();
     }
 

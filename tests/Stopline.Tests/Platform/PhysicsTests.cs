@@ -87,6 +87,8 @@ public class PhysicsTests
         Assert.Equal(f.Engine.Time.MaxPhysicsStepsPerFrame, f.Engine.Physics.StepCount - before);
         f.Engine.RunFrame(0.001f);
         Assert.Equal(f.Engine.Time.MaxPhysicsStepsPerFrame, f.Engine.Physics.StepCount - before);
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.Engine.Time.FixedDeltaTime = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.Engine.Time.FixedDeltaTime = float.NaN);
     }
 
     [Fact]

@@ -47,6 +47,18 @@ public sealed class Shuttle : Behaviour
     }
 }
 
+/// <summary>Switches a lamp object and a behaviour on and off every frame (a blinking signal).</summary>
+public sealed class Blinker : Behaviour
+{
+    public SceneObject? Lamp;
+    public Behaviour? Glow;
+    protected internal override void OnFrame()
+    {
+        if (Lamp != null) Lamp.SetActive(!Lamp.ActiveSelf);
+        if (Glow != null) Glow.Enabled = !Glow.Enabled;
+    }
+}
+
 public class SteadyStateTests
 {
     [Fact]
@@ -74,6 +86,16 @@ public class SteadyStateTests
                 o.Add<Spinner>();
                 o.Add<Follower>().Target = zone;
                 o.Add<Shuttle>();
+            }
+            for (int i = 0; i < 5; i++)
+            {
+                var signal = s.Create("Signal " + i);
+                var lamp = signal.AddChild("Lamp");
+                BoxCollider.On(lamp, Vector3.One, trigger: true);
+                lamp.Add<Spinner>();
+                var blinker = signal.Add<Blinker>();
+                blinker.Lamp = lamp;
+                blinker.Glow = signal.Add<Follower>();
             }
             for (int i = 0; i < 10; i++)
             {
