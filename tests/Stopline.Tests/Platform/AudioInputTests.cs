@@ -20,7 +20,7 @@ public class AudioTests
             source.PlayOnFirstRun = true;
         });
         Assert.False(f.Engine.Audio.IsAvailable);
-        Assert.Equal(0.5f, source.Clip.Length);
+        Assert.Equal(0.5f, source.Clip!.Length);
         f.Step();
         Assert.True(source.IsPlaying);
         f.Engine.Time.TimeScale = 0f; // a pause does not hold sounds

@@ -90,3 +90,45 @@ public class MessageTests
         Assert.Equal(3, f.Scene.SendMessage(o, "Sound"));
     }
 }
+
+public sealed class Gauge : Behaviour
+{
+    public int Total, Ticks;
+    public void Add(int amount) => Total += amount;
+    public void Tick() => Ticks++;
+}
+
+public class MessageAllocationTests
+{
+    [Fact]
+    public void Sending_messages_allocates_nothing_once_the_names_are_resolved()
+    {
+        using var f = new EngineFixture();
+        SceneObject o = null!;
+        f.Start(s =>
+        {
+            o = s.Create("Cab");
+            o.Add<Gauge>();
+            o.Add<Horn>();
+        });
+        var gauge = o.Get<Gauge>()!;
+        var scene = f.Scene;
+        void Send(int times)
+        {
+            for (int i = 1; i <= times; i++)
+            {
+                scene.SendMessage(o, "Tick");
+                scene.SendMessage(o, "Add", i);
+            }
+        }
+        Send(20);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Send(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(320, gauge.Ticks);
+        Assert.Equal(20 * 21 / 2 + 300 * 301 / 2, gauge.Total);
+    }
+}
