@@ -53,15 +53,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var folder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
+        var quarantine = StoreFileQuarantine.Prepare(path);
         try
         {
-            return Load(path, errorLine);
+            var store = Load(path, errorLine);
+            quarantine.Release();
+            return store;
         }
         catch (UnreadableStoreFileException unreadable)
         {
-            var aside = StoreFileQuarantine.MoveAside(path, now());
+            var aside = quarantine.MoveAside(now());
             errorLine($"progress store: could not read {path} ({unreadable.Message}); moved it to {aside} and started an empty store");
             return Load(path, errorLine);
+        }
+        catch
+        {
+            quarantine.Release();
+            throw;
         }
     }
 

@@ -225,6 +225,30 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Reading_and_rewriting_known_keys_allocates_nothing()
+    {
+        using var store = Open();
+        store.WriteInt("Level", 1);
+        store.WriteFloat("TotalCoins", 0f);
+        store.WriteText("LevelEnd", "complete");
+        store.Flush();
+
+        var total = 0f;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            store.WriteFloat("TotalCoins", store.ReadFloat("TotalCoins") + 1f);
+            store.WriteInt("Level", store.ReadInt("Level") + store.ReadText("LevelEnd").Length);
+            total += store.ReadInt("Help", 1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(300f, store.ReadFloat("TotalCoins"));
+        Assert.Equal(300f, total);
+    }
+
+    [Fact]
     public void A_disposed_store_refuses_writes()
     {
         var store = Open();
