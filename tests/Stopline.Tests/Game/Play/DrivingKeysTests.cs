@@ -4,6 +4,7 @@ using Stopline.Platform.Ui;
 
 namespace Stopline.Tests.Game.Play;
 
+[Collection("ad facade")]
 public class DrivingKeysTests
 {
     private sealed class Keys
