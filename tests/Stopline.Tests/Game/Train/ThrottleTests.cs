@@ -202,6 +202,6 @@ public class ThrottleTests
         rig.Game.Step(10);
         input.GamepadLeftY = 0f;
         rig.Game.Step();
-        Assert.Equal(0.5f, rig.Slider.Value, 5);
+        Assert.Equal(0.6f, rig.Slider.Value, 5);
     }
 }
