@@ -1,0 +1,72 @@
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Sequences;
+
+namespace Stopline.Objectives;
+
+/// <summary>
+/// A drop point (an object named "Drop") used across levels: when it first becomes active its
+/// figures walk off, then on levels 2 and 3 the journey ends there, and on levels 4 to 10 the
+/// level's next objective is activated from <see cref="nexttarget"/> (entry 0 for level 4).
+/// An unset <see cref="nexttarget"/> (null) only lets the figures walk.
+/// </summary>
+public sealed class DropObjective : Behaviour
+{
+    private const string LevelKey = "Level";
+    private const int FirstLevelWithNextTarget = 4;
+
+    public SceneObject[]? nexttarget;
+    public SceneObject? slider;
+    public bool isLastObjective;
+    public SceneObject? MainCanvas;
+
+    protected override void OnFirstRun()
+    {
+        if (Owner.Name != JourneyEnd.DropPointName) return;
+
+        var figures = Owner.Children;
+        for (int i = 0; i < figures.Count; i++)
+        {
+            JourneyEnd.StartWalking(this, figures[i]);
+            MainCanvas?.SetActive(false);
+            StartSequence(DelayDrop());
+        }
+
+        if (nexttarget == null)
+        {
+            Engine.Log.Line("Nothing");
+            return;
+        }
+
+        int level = Engine.Store.ReadInt(LevelKey);
+        if (level == 2 || level == 3)
+        {
+            MainCanvas?.SetActive(false);
+            StartSequence(LevelComplete());
+            StartSequence(LoadLEvel());
+        }
+        else if (level >= FirstLevelWithNextTarget && level <= 10)
+        {
+            int entry = level - FirstLevelWithNextTarget;
+            if (entry < nexttarget.Length && nexttarget[entry] != null) nexttarget[entry].SetActive(true);
+            else SceneFault.Report(this, $"nexttarget has no entry {entry} for level {level}");
+        }
+    }
+
+    private IEnumerator<Wait> DelayDrop()
+    {
+        yield return Wait.Seconds(JourneyEnd.FiguresVanishSeconds);
+        JourneyEnd.StopFigures(this);
+    }
+
+    private IEnumerator<Wait> LevelComplete()
+    {
+        yield return Wait.Seconds(JourneyEnd.StripSeconds);
+        JourneyEnd.ShowStrip(this, MainCanvas);
+    }
+
+    private IEnumerator<Wait> LoadLEvel()
+    {
+        yield return Wait.Seconds(JourneyEnd.LevelEndSeconds);
+        JourneyEnd.LoadLevelEnd(this);
+    }
+}
