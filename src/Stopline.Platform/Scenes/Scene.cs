@@ -147,9 +147,11 @@ public sealed class Scene
     {
         if (!includeInactive && !o.ActiveSelf) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
+        // Indexed, not foreach: an enumerator over the read-only child list would be boxed on every call.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindIn(c, name, includeInactive);
+            var f = FindIn(children[i], name, includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -185,9 +187,10 @@ public sealed class Scene
     {
         if (!o.ActiveSelf) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindTagIn(c, tag);
+            var f = FindTagIn(children[i], tag);
             if (f != null) return f;
         }
         return null;
