@@ -84,6 +84,7 @@ public static class GamePlayScene
             var p = scene.Create(start.Name, placements);
             p.Position = Geometry.Ground(at);
             p.Rotation = Angles.AroundY(yaw);
+            p.Add<DrawWaypoints>(); // shows the placement in the debug view
             carPositions[i] = p;
         }
 
