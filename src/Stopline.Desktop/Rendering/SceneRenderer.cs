@@ -23,6 +23,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatches _batches;
     private readonly List<ShapeRenderer> _opaque = new(4096);
     private readonly List<ShapeRenderer> _transparent = new(256);
+    private readonly List<StaticBatch> _visible = new(256);
+    private Frustum _frustum;
+    private Vector3 _eye;
     private readonly SunLight _defaultSun = new();
     private Material _material;
 
@@ -105,6 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             projection = Raymath.MatrixPerspective(fov * MathF.PI / 180f, aspect, near, far);
         }
         projection = Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f));
+        // raylib's matrices are the transposes of row-vector ones.
+        _frustum = Frustum.From(Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection));
+        _eye = eye;
 
         // Begin/End of the 3D mode keep raylib's own 2D projection safe on its stack; the
         // matrices themselves are ours.
@@ -118,7 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLight(sun, eye);
         DrawBatches(opaque: true);
         DrawShapes(_opaque);
-        if (_transparent.Count > 0 || _batches.HasTransparent)
+        if (_transparent.Count > 0 || _batches.All.Count > 0)
         {
             DrawBatches(opaque: false);
             DrawShapes(_transparent);
@@ -134,14 +140,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatches(bool opaque)
     {
+        // Nearest patches first, so the depth test spares the shading of what they hide.
+        _visible.Clear();
         var batches = _batches.All;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if ((b.Color.A >= 0.999f) != opaque) continue;
+            if (b.Transparent == opaque || !_frustum.Sees(b.Min, b.Max)) continue;
+            var centre = (b.Min + b.Max) * 0.5f;
+            b.Distance = Vector3.DistanceSquared(centre, _eye);
+            int at = _visible.Count;
+            while (at > 0 && _visible[at - 1].Distance > b.Distance) at--;
+            _visible.Insert(at, b);
+        }
+        // See-through patches go far to near instead.
+        if (!opaque) _visible.Reverse();
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            var b = _visible[i];
             if (b.Seen == b.Members.Count)
             {
-                Draw(b.Mesh, b.Color, b.Unlit, Matrix4x4.Identity);
+                Draw(b.Mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
                 continue;
             }
             // Some member has been hidden since the load: draw the visible ones singly.
@@ -152,6 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (r.IsStatic && r.IsActiveAndEnabled) DrawShape(r);
             }
         }
+        _visible.Clear();
     }
 
     private void DrawShapes(List<ShapeRenderer> shapes)
@@ -163,8 +183,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mesh = _meshes.MeshFor(r.Shape, r.Size, out var scale);
         if (mesh.VertexCount == 0) return;
+        var world = ShapeMatrix.World(r, scale);
+        if (!_frustum.Sees(world.Translation, ShapeMatrix.Radius(r))) return;
         // raylib multiplies column vectors: its matrices are the transpose of System.Numerics ones.
-        Draw(mesh, r.Color, r.Unlit, Matrix4x4.Transpose(ShapeMatrix.World(r, scale)));
+        Draw(mesh, r.Color, r.Unlit, Matrix4x4.Transpose(world));
     }
 
     private void Draw(Mesh mesh, Rgba color, bool unlit, Matrix4x4 transform)

@@ -5,25 +5,34 @@ using Stopline.Platform.Scenes;
 
 namespace Stopline.Desktop.Rendering;
 
-/// <summary>One merged mesh: every static shape of one colour under one root object.</summary>
+/// <summary>One merged mesh: the static shapes of one patch of ground under one root object.</summary>
 internal sealed class StaticBatch
 {
     public required Mesh Mesh;
-    public required Rgba Color;
     public required bool Unlit;
+    public required bool Transparent;
+    public required Vector3 Min;
+    public required Vector3 Max;
     public List<ShapeRenderer> Members { get; } = new();
 
     /// <summary>How many members the frame's walk found visible; the merged mesh is drawn only when all are.</summary>
     public int Seen;
+
+    /// <summary>Squared distance from the current view's eye, for drawing near patches first.</summary>
+    public float Distance;
 }
 
 /// <summary>
-/// Merges the scene's static shapes at load, per root object and colour, so a city of a thousand
-/// boxes costs a handful of draw calls. A batch one of whose shapes has since been hidden falls
+/// Merges the scene's static shapes at load into meshes per root object and patch of ground (each
+/// vertex keeps its shape's colour), so a city of a thousand boxes costs a few dozen draw calls and
+/// patches out of view are skipped whole. A patch one of whose shapes has since been hidden falls
 /// back to drawing its visible members one by one.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
+    /// <summary>Edge of a patch in world units.</summary>
+    public const float PatchSize = 48f;
+
     private readonly MeshLibrary _meshes;
     private readonly Dictionary<ShapeRenderer, StaticBatch> _byRenderer = new();
 
@@ -33,39 +42,43 @@ internal sealed class StaticBatches : IDisposable
 
     public int MergedShapes => _byRenderer.Count;
 
-    /// <summary>True when some batch is see-through (drawn after the opaque shapes).</summary>
-    public bool HasTransparent { get; private set; }
-
     public void Rebuild(Scene scene)
     {
         Clear();
-        var groups = new Dictionary<(SceneObject Root, Rgba Color, bool Unlit), (Geometry Geometry, List<ShapeRenderer> Members)>();
+        var groups = new Dictionary<(SceneObject Root, int X, int Z, bool Unlit, bool Transparent), (Geometry Geometry, List<ShapeRenderer> Members)>();
         foreach (var o in scene.AllObjects(activeOnly: true))
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var b in o.Behaviours)
             {
                 if (b is not ShapeRenderer { IsStatic: true, Enabled: true } r) continue;
-                var key = (o.Root, r.Color, r.Unlit);
+                var unit = _meshes.GeometryFor(r.Shape, r.Size, out var scale);
+                var world = ShapeMatrix.World(r, scale);
+                var at = world.Translation;
+                var key = (o.Root, (int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize), r.Unlit, r.Color.A < 0.999f);
                 if (!groups.TryGetValue(key, out var group))
                 {
                     group = (new Geometry(), new List<ShapeRenderer>());
                     groups[key] = group;
                 }
-                var unit = _meshes.GeometryFor(r.Shape, r.Size, out var scale);
-                group.Geometry.Append(unit, ShapeMatrix.World(r, scale));
+                var c = SceneRenderer.ToColor(r.Color);
+                group.Geometry.Append(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
                 group.Members.Add(r);
             }
         }
-        foreach (var ((_, color, unlit), (geometry, members)) in groups)
+        foreach (var ((_, _, _, unlit, transparent), (geometry, members)) in groups)
         {
-            // A lone static shape gains nothing from a mesh of its own.
-            if (members.Count < 2) continue;
-            var batch = new StaticBatch { Mesh = GpuMesh.Upload(geometry), Color = color, Unlit = unlit };
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in geometry.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            var batch = new StaticBatch { Mesh = GpuMesh.Upload(geometry), Unlit = unlit, Transparent = transparent, Min = min, Max = max };
             batch.Members.AddRange(members);
             foreach (var m in members) _byRenderer[m] = batch;
             All.Add(batch);
-            if (color.A < 0.999f) HasTransparent = true;
         }
     }
 
@@ -76,7 +89,6 @@ internal sealed class StaticBatches : IDisposable
         foreach (var b in All) Raylib.UnloadMesh(b.Mesh);
         All.Clear();
         _byRenderer.Clear();
-        HasTransparent = false;
     }
 
     public void Dispose() => Clear();
@@ -94,4 +106,7 @@ internal static class ShapeMatrix
             * Matrix4x4.CreateFromQuaternion(o.Rotation)
             * Matrix4x4.CreateTranslation(o.Position);
     }
+
+    /// <summary>A sphere around the shape (its box's half diagonal), centred on the matrix's translation.</summary>
+    public static float Radius(ShapeRenderer r) => 0.5f * (r.Size * r.Owner.LossyScale).Length();
 }

@@ -25,6 +25,9 @@ public static class WindowHost
     public const int StartHeight = 720;
     public const string Title = "Stopline";
 
+    /// <summary>Frames left out of the drawing's allocation count: first texts and capsule sizes, and the runtime settling its compiled code.</summary>
+    private const int WarmUpFrames = 120;
+
     public static int Run(GameSession session, RunOptions options, ScriptPlayer? script, TextWriter stderr)
     {
         var log = session.Log;
@@ -87,7 +90,7 @@ public static class WindowHost
         var stop = session.Stop;
         var screenshot = options.ScreenshotFile != null ? new Screenshot(options.ScreenshotFile, options.ScreenshotAt ?? 0) : null;
         var watch = Stopwatch.StartNew();
-        long frames = 0;
+        long frames = 0, drawBytes = 0, measured = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose())
@@ -104,15 +107,20 @@ public static class WindowHost
 
             input.Read(engine.Input, script?.DrivesPointer ?? false);
             script?.BeforeFrame(engine);
-            ThrottleKeys.BeforeFrame(engine);
             engine.RunFrame(engine.Clock.NextFrameSeconds());
             audio.Update();
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             frame.Collect(engine.CurrentScene);
             world.Draw(engine, frame, w, h);
             ui.Draw(frame, w, h);
+            if (frames >= WarmUpFrames)
+            {
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                measured++;
+            }
             screenshot?.TakeIfDue(engine.Time.UnscaledTime, log);
             Raylib.EndDrawing();
             frames++;
@@ -120,6 +128,7 @@ public static class WindowHost
             if (stop.ShouldStop(engine)) break;
         }
         double seconds = watch.Elapsed.TotalSeconds;
+        log.Line($"window: drawing allocated {drawBytes} bytes in {measured} frames after the first {WarmUpFrames}");
         log.Line($"window: {frames} frames in {seconds:0.0} s, {(seconds > 0 ? frames / seconds : 0):0.0} frames a second, {world.DrawCalls} draw calls in the last frame");
         if (screenshot is { Taken: false })
         {

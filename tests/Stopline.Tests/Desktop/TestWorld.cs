@@ -1,0 +1,129 @@
+using System.Numerics;
+using Stopline.Platform.Frames;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
+
+namespace Stopline.Tests.Desktop;
+
+/// <summary>
+/// A small catalogue for the host's tests: "City" has a ground, a grid of static buildings, marker
+/// boxes left and right of the camera, every kind of shape, a camera with a map view in the
+/// top-right corner, a light, and a canvas with the "Throttle" slider, a text and a "Go" button
+/// that loads "Other".
+/// </summary>
+internal static class TestWorld
+{
+    public const string City = "City";
+    public const string Other = "Other";
+
+    public static readonly Rgba Ground = Rgba.FromBytes(70, 140, 60);
+    public static readonly Rgba RightMarker = Rgba.FromBytes(230, 30, 30);
+    public static readonly Rgba LeftMarker = Rgba.FromBytes(30, 60, 230);
+    public static readonly Rgba Sky = Rgba.FromBytes(140, 190, 240);
+    public static readonly Rgba MapBackground = Rgba.FromBytes(250, 240, 120);
+    public static readonly Rgba MapBox = Rgba.FromBytes(200, 30, 200);
+    public static readonly Rgba ButtonColor = Rgba.FromBytes(240, 140, 20);
+
+    /// <summary>How many presses of "Go" the current run has seen.</summary>
+    public static int GoPresses;
+
+    public static SceneCatalogue Create(int buildings = 1500)
+    {
+        var catalogue = new SceneCatalogue();
+        catalogue.Add(City, scene => BuildCity(scene, buildings));
+        catalogue.Add(Other, scene => scene.Create("Other Root"));
+        return catalogue;
+    }
+
+    private static void BuildCity(Scene scene, int buildings)
+    {
+        var world = scene.Create("World");
+        var ground = scene.Create("Ground", world);
+        ground.LocalScale = new Vector3(600, 1, 600);
+        ShapeRenderer.On(ground, Shape.Plane, Vector3.One, Ground).IsStatic = true;
+
+        var city = scene.Create("City", world);
+        var palette = new[] { Rgba.FromBytes(200, 200, 190), Rgba.FromBytes(170, 160, 150), Rgba.FromBytes(120, 130, 150), Rgba.FromBytes(210, 180, 140) };
+        int side = (int)MathF.Ceiling(MathF.Sqrt(buildings));
+        for (int i = 0; i < buildings; i++)
+        {
+            int gx = i % side, gz = i / side;
+            var b = scene.Create($"Building {i}", city);
+            float height = 4 + (i * 7919 % 13);
+            b.LocalPosition = new Vector3((gx - side / 2) * 9f, height / 2, 40 + gz * 9f);
+            ShapeRenderer.On(b, Shape.Box, new Vector3(6, height, 6), palette[i % palette.Length]).IsStatic = true;
+        }
+        var hidden = scene.Create("Hidden", world);
+        hidden.SetActive(false);
+        ShapeRenderer.On(hidden, Shape.Box, Vector3.One, Rgba.White);
+
+        // Markers: +x must show on the right of a camera looking along +z.
+        var right = scene.Create("Right Marker", world);
+        right.LocalPosition = new Vector3(6, 2, 12);
+        ShapeRenderer.On(right, Shape.Box, new Vector3(3, 3, 3), RightMarker);
+        var left = scene.Create("Left Marker", world);
+        left.LocalPosition = new Vector3(-6, 2, 12);
+        ShapeRenderer.On(left, Shape.Box, new Vector3(3, 3, 3), LeftMarker);
+
+        var shapes = scene.Create("Shapes", world);
+        var kinds = new[] { Shape.Sphere, Shape.Cylinder, Shape.Cone, Shape.Capsule };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var s = scene.Create(kinds[i].ToString(), shapes);
+            s.LocalPosition = new Vector3(-4.5f + i * 3, 1.2f, 20);
+            var size = kinds[i] == Shape.Capsule ? new Vector3(1.2f, 2.4f, 1.2f) : new Vector3(2, 2, 2);
+            ShapeRenderer.On(s, kinds[i], size, Rgba.FromBytes(240, 240, 240));
+        }
+
+        var cameraObject = scene.Create("Main Camera");
+        cameraObject.Position = new Vector3(0, 5, -4);
+        cameraObject.LookAt(new Vector3(0, 2, 20));
+        var camera = cameraObject.Add<Camera>();
+        camera.Background = Sky;
+
+        // The map looks down far away from the city, on one lone box.
+        var mapObject = scene.Create("Map Camera");
+        mapObject.Position = new Vector3(2000, 100, 0);
+        var lone = scene.Create("Lone Box", world);
+        lone.LocalPosition = new Vector3(2000, 0, 0);
+        ShapeRenderer.On(lone, Shape.Box, new Vector3(40, 2, 40), MapBox, Vector3.Zero).Unlit = true;
+        var map = mapObject.Add<Camera>();
+        map.Depth = 1;
+        map.Viewport = new Vector4(0.75f, 0f, 0.25f, 0.3f);
+        map.OrthographicSize = 200;
+        map.Background = MapBackground;
+
+        scene.Create("Sun").Add<SunLight>();
+
+        var canvasObject = scene.Create("Canvas");
+        canvasObject.Add<Canvas>();
+        var throttle = scene.Create("Throttle", canvasObject);
+        AnchoredRect.On(throttle, new Vector2(0, 1), new Vector2(40, -40), new Vector2(60, 220));
+        throttle.Add<UiSlider>().Value = 0.5f;
+
+        var title = scene.Create("Title", canvasObject);
+        AnchoredRect.On(title, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 40));
+        var text = title.Add<UiText>();
+        text.Value = "Next station: Riverside";
+        text.FontSize = 28;
+
+        var go = scene.Create("Go", canvasObject);
+        AnchoredRect.On(go, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(160, 60));
+        go.Add<UiImage>().Color = ButtonColor;
+        var label = scene.Create("Label", go);
+        AnchoredRect.On(label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 60)).Stretch = true;
+        label.Add<UiText>().Value = "GO";
+        var button = go.Add<UiButton>();
+        button.Bind(() =>
+        {
+            GoPresses++;
+            scene.Engine.LoadScene(Other);
+        });
+
+        var locked = scene.Create("Locked", canvasObject);
+        AnchoredRect.On(locked, new Vector2(1, 0), new Vector2(-20, 20), new Vector2(100, 40));
+        locked.Add<UiImage>();
+        locked.Add<UiButton>().Interactable = false;
+    }
+}
