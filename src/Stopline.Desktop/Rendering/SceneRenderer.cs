@@ -86,28 +86,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, w, h);
         Raylib.ClearBackground(ToColor(camera.Background));
 
-        var o = camera.Owner;
-        var eye = o.Position;
-        Matrix4x4 view, projection;
-        float near = MathF.Max(0.001f, camera.Near);
-        float far = MathF.Max(near + 0.01f, camera.Far);
-        float aspect = w / (float)h;
-        if (camera.OrthographicSize > 0)
-        {
-            var forward = o.Forward;
-            var up = new Vector3(forward.X, 0, forward.Z);
-            up = up.LengthSquared() > 1e-8f ? Vector3.Normalize(up) : Vector3.UnitZ;
-            view = Raymath.MatrixLookAt(eye, eye - Vector3.UnitY, up);
-            double half = camera.OrthographicSize / 2.0;
-            projection = Raymath.MatrixOrtho(-half * aspect, half * aspect, -half, half, near, far);
-        }
-        else
-        {
-            view = Raymath.MatrixLookAt(eye, eye + o.Forward, o.Up);
-            float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
-            projection = Raymath.MatrixPerspective(fov * MathF.PI / 180f, aspect, near, far);
-        }
-        projection = Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f));
+        var eye = camera.Owner.Position;
+        ViewMatrices.Compute(camera, w, h, out var view, out var projection);
         // raylib's matrices are the transposes of row-vector ones.
         _frustum = Frustum.From(Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection));
         _eye = eye;

@@ -25,9 +25,6 @@ internal static class TestWorld
     public static readonly Rgba MapBox = Rgba.FromBytes(200, 30, 200);
     public static readonly Rgba ButtonColor = Rgba.FromBytes(240, 140, 20);
 
-    /// <summary>How many presses of "Go" the current run has seen.</summary>
-    public static int GoPresses;
-
     public static SceneCatalogue Create(int buildings = 1500)
     {
         var catalogue = new SceneCatalogue();
@@ -96,11 +93,22 @@ internal static class TestWorld
 
         scene.Create("Sun").Add<SunLight>();
 
+        var probe = scene.Create("Probe");
+        probe.Add<StoreProbe>();
+        probe.Add<KeyCounter>();
+        var pointer = probe.Add<Pointer>();
+        pointer.Target = right;
+        pointer.Many = new[] { left, right };
+        pointer.Numbers = new List<int> { 1, 2, 3 };
+        pointer.Offset = new Vector3(1, 2, 3);
+
         var canvasObject = scene.Create("Canvas");
         canvasObject.Add<Canvas>();
         var throttle = scene.Create("Throttle", canvasObject);
         AnchoredRect.On(throttle, new Vector2(0, 1), new Vector2(40, -40), new Vector2(60, 220));
-        throttle.Add<UiSlider>().Value = 0.5f;
+        var slider = throttle.Add<UiSlider>();
+        slider.Value = 0.5f;
+        pointer.Slider = slider;
 
         var title = scene.Create("Title", canvasObject);
         AnchoredRect.On(title, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 40));
@@ -115,15 +123,44 @@ internal static class TestWorld
         AnchoredRect.On(label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 60)).Stretch = true;
         label.Add<UiText>().Value = "GO";
         var button = go.Add<UiButton>();
-        button.Bind(() =>
-        {
-            GoPresses++;
-            scene.Engine.LoadScene(Other);
-        });
+        button.Bind(() => scene.Engine.LoadScene(Other));
 
         var locked = scene.Create("Locked", canvasObject);
         AnchoredRect.On(locked, new Vector2(1, 0), new Vector2(-20, 20), new Vector2(100, 40));
         locked.Add<UiImage>();
         locked.Add<UiButton>().Interactable = false;
     }
+}
+
+/// <summary>Reads the stored "Level" when its scene loads, to show --set values arrive before that.</summary>
+internal sealed class StoreProbe : Behaviour
+{
+    public int LevelAtLoad = -1;
+
+    protected internal override void OnLoad() => LevelAtLoad = Engine.Store.ReadInt("Level", -1);
+}
+
+/// <summary>Counts presses of W, as a game behaviour would see them.</summary>
+internal sealed class KeyCounter : Behaviour
+{
+    public int WPresses;
+
+    protected internal override void OnFrame()
+    {
+        if (Engine.Input.WasPressed(Platform.Input.Key.W)) WPresses++;
+    }
+}
+
+/// <summary>Fields of the kinds a scene dump writes: references, arrays, lists, vectors, enums, a broken number.</summary>
+internal sealed class Pointer : Behaviour
+{
+    public SceneObject? Target;
+    public UiSlider? Slider;
+    public SceneObject[] Many = Array.Empty<SceneObject>();
+    public List<int> Numbers = new();
+    public Vector3 Offset;
+    public Shape Kind = Shape.Cone;
+    public float Broken = float.NaN;
+    public string Label = "probe";
+    public object? Opaque = new();
 }
