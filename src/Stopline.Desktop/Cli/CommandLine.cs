@@ -69,6 +69,11 @@ public static class CommandLine
         {
             return Usage(stderr, e.Message);
         }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"stopline: the store could not be opened: {e.Message}");
+            return Failed;
+        }
 
         using (session)
         {
@@ -108,13 +113,29 @@ public static class CommandLine
 
     private static int DumpStore(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var folder = DataFolder.Resolve(options.DataDir);
+        string folder;
+        try
+        {
+            folder = GameSession.ResolveDataFolder(options.DataDir);
+        }
+        catch (UsageException e)
+        {
+            return Usage(stderr, e.Message);
+        }
         if (!Directory.Exists(folder))
             return Ok; // nothing stored yet
-        using var store = SqliteKeyValueStore.Open(folder, line => stderr.WriteLine("stopline: " + line));
-        var entries = new List<StoredEntry>(store.Entries());
-        entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-        foreach (var e in entries) stdout.WriteLine($"{e.Key}\t{e.KindName}\t{e.FormatValue()}");
+        try
+        {
+            using var store = SqliteKeyValueStore.Open(folder, line => stderr.WriteLine("stopline: " + line));
+            var entries = new List<StoredEntry>(store.Entries());
+            entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            foreach (var e in entries) stdout.WriteLine($"{e.Key}\t{e.KindName}\t{e.FormatValue()}");
+        }
+        catch (Exception e) when (e is not UsageException)
+        {
+            stderr.WriteLine($"stopline: the store could not be read: {e.Message}");
+            return Failed;
+        }
         stdout.Flush();
         return Ok;
     }

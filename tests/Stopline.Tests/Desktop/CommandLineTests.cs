@@ -114,3 +114,18 @@ public sealed class CommandLineTests
             Assert.Contains(word, run.Out);
     }
 }
+
+public sealed class DataFolderUseTests
+{
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_bad_command_line()
+    {
+        using var temp = new TempFolder();
+        var file = temp.Write("taken", "a file, not a folder");
+        var run = DesktopRun.InTestWorld("--headless", "--scene", TestWorld.City, "--data-dir", file, "--seconds", "0");
+        Assert.Equal(2, run.Code);
+        Assert.Contains("cannot use the data folder", run.Err);
+        Assert.Equal(0, DesktopRun.Start("store", "dump", "--data-dir", temp.File("missing")).Code);
+        Assert.False(Directory.Exists(temp.File("missing")));
+    }
+}

@@ -147,7 +147,7 @@ internal sealed class KeyCounter : Behaviour
 
     protected internal override void OnFrame()
     {
-        if (Engine.Input.WasPressed(Platform.Input.Key.W)) WPresses++;
+        if (Engine.Input.WasPressed(Stopline.Platform.Input.Key.W)) WPresses++;
     }
 }
 
