@@ -98,7 +98,7 @@ public sealed class Geometry
     }
 
     /// <summary>A cylinder of diameter 1 and height 1 along y, with caps.</summary>
-    public static Geometry Cylinder(int segments = 24)
+    public static Geometry Cylinder(int segments = 16)
     {
         var g = new Geometry();
         var top = new Vector3(0, 0.5f, 0);
@@ -117,7 +117,7 @@ public sealed class Geometry
     }
 
     /// <summary>A cone of base diameter 1 at y = −0.5 with its tip at y = 0.5.</summary>
-    public static Geometry Cone(int segments = 24)
+    public static Geometry Cone(int segments = 16)
     {
         var g = new Geometry();
         var tip = new Vector3(0, 0.5f, 0);
@@ -137,13 +137,13 @@ public sealed class Geometry
     }
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Geometry Sphere(int rings = 14, int segments = 24) => Capsule(0f, rings, segments);
+    public static Geometry Sphere(int rings = 10, int segments = 16) => Capsule(0f, rings, segments);
 
     /// <summary>
     /// A capsule of diameter 1 whose straight middle part is <paramref name="straight"/> long (total
     /// height 1 + straight); with 0 it is a sphere.
     /// </summary>
-    public static Geometry Capsule(float straight, int rings = 14, int segments = 24)
+    public static Geometry Capsule(float straight, int rings = 10, int segments = 16)
     {
         var g = new Geometry();
         int half = rings / 2;

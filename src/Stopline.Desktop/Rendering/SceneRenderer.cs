@@ -18,6 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
     private readonly StaticBatches _batches;
@@ -44,7 +45,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShowDebugLines { get; set; }
 
-    public void OnSceneLoaded(Scene scene) => _batches.Rebuild(scene);
+    /// <summary>Seconds the last scene's static shapes took to merge.</summary>
+    public double MergeSeconds { get; private set; }
+
+    public void OnSceneLoaded(Scene scene)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        _batches.Rebuild(scene);
+        MergeSeconds = watch.Elapsed.TotalSeconds;
+    }
 
     public void Draw(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)
     {
@@ -61,16 +70,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
-        var batches = _batches.All;
-        for (int i = 0; i < batches.Count; i++) batches[i].Seen = 0;
+        _batches.BeginFrame();
         var shapes = frame.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var r = shapes[i];
-            if (r.IsStatic && _batches.TryGet(r, out var batch)) { batch.Seen++; continue; }
+            if (r.IsStatic && _batches.Note(r)) continue;
             if (r.Color.A < 0.999f) _transparent.Add(r);
             else _opaque.Add(r);
         }
+        _batches.Refresh();
     }
 
     private void DrawView(Engine engine, PlatformCamera camera, SunLight sun, int screenWidth, int screenHeight)
@@ -126,9 +135,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Transparent == opaque || !_frustum.Sees(b.Min, b.Max)) continue;
-            var centre = (b.Min + b.Max) * 0.5f;
-            b.Distance = Vector3.DistanceSquared(centre, _eye);
+            if (b.Unstable || b.Transparent == opaque || b.IncludedCount == 0 || !_frustum.Sees(b.Min, b.Max)) continue;
+            // Distance to the nearest point of the patch's box.
+            b.Distance = Vector3.DistanceSquared(Vector3.Clamp(_eye, b.Min, b.Max), _eye);
             int at = _visible.Count;
             while (at > 0 && _visible[at - 1].Distance > b.Distance) at--;
             _visible.Insert(at, b);
@@ -138,18 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _visible.Count; i++)
         {
             var b = _visible[i];
-            if (b.Seen == b.Members.Count)
-            {
-                Draw(b.Mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
-                continue;
-            }
-            // Some member has been hidden since the load: draw the visible ones singly.
-            var members = b.Members;
-            for (int k = 0; k < members.Count; k++)
-            {
-                var r = members[k];
-                if (r.IsStatic && r.IsActiveAndEnabled) DrawShape(r);
-            }
+            if (b.Mesh.VertexCount > 0) Draw(b.Mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
         }
         _visible.Clear();
     }

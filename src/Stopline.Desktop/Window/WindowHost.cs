@@ -69,7 +69,7 @@ public static class WindowHost
                     u.OnSceneLoaded();
                 };
             });
-            log.Line($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes");
+            log.Line(FormattableString.Invariant($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes in {world.MergeSeconds:0.00} s"));
             return Loop(session, options, script, engine, audio, world, ui, stderr);
         }
         finally
@@ -91,6 +91,7 @@ public static class WindowHost
         var screenshot = options.ScreenshotFile != null ? new Screenshot(options.ScreenshotFile, options.ScreenshotAt ?? 0) : null;
         var watch = Stopwatch.StartNew();
         long frames = 0, drawBytes = 0, measured = 0;
+        double steadyFrom = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose())
@@ -121,6 +122,7 @@ public static class WindowHost
                 drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 measured++;
             }
+            else if (frames == WarmUpFrames - 1) steadyFrom = watch.Elapsed.TotalSeconds;
             screenshot?.TakeIfDue(engine.Time.UnscaledTime, log);
             Raylib.EndDrawing();
             frames++;
@@ -128,8 +130,12 @@ public static class WindowHost
             if (stop.ShouldStop(engine)) break;
         }
         double seconds = watch.Elapsed.TotalSeconds;
-        log.Line($"window: drawing allocated {drawBytes} bytes in {measured} frames after the first {WarmUpFrames}");
-        log.Line($"window: {frames} frames in {seconds:0.0} s, {(seconds > 0 ? frames / seconds : 0):0.0} frames a second, {world.DrawCalls} draw calls in the last frame");
+        log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls in the last frame");
+        if (measured > 0)
+        {
+            double steady = seconds - steadyFrom;
+            log.Line(FormattableString.Invariant($"window: after the first {WarmUpFrames} frames, {measured / steady:0.0} frames a second; drawing allocated {drawBytes} bytes in {measured} frames"));
+        }
         if (screenshot is { Taken: false })
         {
             var message = $"the run ended at {GameSession.StoppedLine(engine)[11..]} before the screenshot time of {options.ScreenshotAt} s; no picture was saved";

@@ -22,6 +22,7 @@ internal static class TestWorld
     public static readonly Rgba LeftMarker = Rgba.FromBytes(30, 60, 230);
     public static readonly Rgba Sky = Rgba.FromBytes(140, 190, 240);
     public static readonly Rgba MapBackground = Rgba.FromBytes(250, 240, 120);
+    public static readonly Rgba BoardColor = Rgba.FromBytes(20, 220, 220);
     public static readonly Rgba MapBox = Rgba.FromBytes(200, 30, 200);
     public static readonly Rgba ButtonColor = Rgba.FromBytes(240, 140, 20);
 
@@ -51,6 +52,13 @@ internal static class TestWorld
             b.LocalPosition = new Vector3((gx - side / 2) * 9f, height / 2, 40 + gz * 9f);
             ShapeRenderer.On(b, Shape.Box, new Vector3(6, height, 6), palette[i % palette.Length]).IsStatic = true;
         }
+        // A static board in the same patch as the nearest buildings, shown and hidden by "Toggle Board".
+        var board = scene.Create("Board", city);
+        board.LocalPosition = new Vector3(0, 9, 30);
+        var boardShape = ShapeRenderer.On(board, Shape.Box, new Vector3(10, 4, 0.5f), BoardColor);
+        boardShape.IsStatic = true;
+        boardShape.Unlit = true;
+
         var hidden = scene.Create("Hidden", world);
         hidden.SetActive(false);
         ShapeRenderer.On(hidden, Shape.Box, Vector3.One, Rgba.White);
@@ -124,6 +132,10 @@ internal static class TestWorld
         label.Add<UiText>().Value = "GO";
         var button = go.Add<UiButton>();
         button.Bind(() => scene.Engine.LoadScene(Other));
+
+        var toggle = scene.Create("Toggle Board", canvasObject);
+        AnchoredRect.On(toggle, new Vector2(0, 0), new Vector2(-500, -500), new Vector2(10, 10));
+        toggle.Add<UiButton>().Bind(() => board.SetActive(!board.ActiveSelf));
 
         var locked = scene.Create("Locked", canvasObject);
         AnchoredRect.On(locked, new Vector2(1, 0), new Vector2(-20, 20), new Vector2(100, 40));

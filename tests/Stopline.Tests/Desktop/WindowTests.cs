@@ -52,7 +52,29 @@ public sealed class WindowTests
         // The slider's handle (near white) stands in the lower left.
         Assert.True(picture.Count(c => c.R > 235 && c.G > 235 && c.B > 235, 0f, 0.5f, 0.15f, 1f) > 300, "the slider is missing");
 
+        Assert.True(picture.Count(c => Near(c, TestWorld.BoardColor, 30)) > 1000, "the static board is missing");
         Assert.Contains("drawing allocated 0 bytes", log);
+    }
+
+    [Theory]
+    [InlineData(1, false)]   // its patch is merged again without it
+    [InlineData(8, true)]    // its patch kept changing: drawn shape by shape, the board among them
+    public void A_static_shape_hidden_or_shown_later_is_drawn_as_it_now_is(int toggles, bool boardShown)
+    {
+        if (NoDisplay()) return;
+        using var temp = new TempFolder();
+        var shot = temp.File("board.png");
+        var lines = Enumerable.Range(0, toggles).Select(i => FormattableString.Invariant($"{0.1 + i * 0.03:0.00} press Toggle Board"));
+        var script = temp.Write("toggle.txt", string.Join('\n', lines) + "\n");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--script", script, "--screenshot", shot, "--at", "0.6", "--seconds", "0.65", "--fixed-dt", "0.01", "--fps", "0" },
+            o => o.Catalogue = TestWorld.Create());
+        Assert.True(run.Code == 0, run.Err);
+        var picture = PictureCheck.Load(shot);
+        Assert.Equal(boardShown, picture.Count(c => Near(c, TestWorld.BoardColor, 30)) > 1000);
+        // The rest of the city is still drawn.
+        Assert.True(picture.DistinctColours() > 40);
+        Assert.InRange(picture.MeanX(PictureCheck.Reddish), 0.5f, 0.9f);
     }
 
     [Fact]
