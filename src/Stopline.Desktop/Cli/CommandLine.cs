@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Stopline.Desktop.Running;
 using Stopline.Desktop.Scripting;
 using Stopline.Desktop.Window;
@@ -77,12 +78,14 @@ public static class CommandLine
 
         using (session)
         {
-            ConsoleCancelEventHandler onCancel = (_, e) =>
+            // Ctrl+C and a polite kill end the run at the next frame, through the same orderly exit.
+            void Interrupt(PosixSignalContext context)
             {
-                e.Cancel = true;
+                context.Cancel = true;
                 session.Stop.Interrupted = true;
-            };
-            Console.CancelKeyPress += onCancel;
+            }
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
             int code;
             try
             {
@@ -101,10 +104,6 @@ public static class CommandLine
                 session.Finish();
                 stderr.WriteLine($"stopline: the run failed: {e.Message}");
                 return Failed;
-            }
-            finally
-            {
-                Console.CancelKeyPress -= onCancel;
             }
             int finish = session.Finish();
             return code != Ok ? code : finish;

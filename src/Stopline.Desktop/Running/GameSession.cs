@@ -158,11 +158,10 @@ public sealed class GameSession : IDisposable
         return code;
     }
 
-    public static string StoppedLine(Engine engine)
-    {
-        var seconds = Math.Round(engine.Time.UnscaledTime, 3).ToString("0.###", CultureInfo.InvariantCulture);
-        return $"stopped at {seconds} s in {engine.CurrentSceneName}";
-    }
+    public static string StoppedLine(Engine engine) => $"stopped at {FormatSeconds(engine.Time.UnscaledTime)} s in {engine.CurrentSceneName}";
+
+    /// <summary>Seconds in the invariant culture, to the millisecond, without trailing zeros ("12.5").</summary>
+    public static string FormatSeconds(double seconds) => Math.Round(seconds, 3).ToString("0.###", CultureInfo.InvariantCulture);
 
     public void Dispose()
     {

@@ -26,7 +26,8 @@ public sealed class SteadyStateTests
             engine.Step();
             collector.Collect(engine.CurrentScene);
         }
-        Assert.Equal(400 + 8, collector.Shapes.Count);
+        // The buildings, the ground, the board, two markers, four shapes and the map's box; not the hidden one.
+        Assert.Equal(400 + 9, collector.Shapes.Count);
         Assert.Equal(2, collector.Cameras.Count);
         Assert.Equal(1f, collector.Cameras[^1].Depth);
 

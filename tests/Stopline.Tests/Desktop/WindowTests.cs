@@ -53,7 +53,7 @@ public sealed class WindowTests
         Assert.True(picture.Count(c => c.R > 235 && c.G > 235 && c.B > 235, 0f, 0.5f, 0.15f, 1f) > 300, "the slider is missing");
 
         Assert.True(picture.Count(c => Near(c, TestWorld.BoardColor, 30)) > 1000, "the static board is missing");
-        Assert.Contains("drawing allocated 0 bytes", log);
+        Assert.Contains("the host allocated 0 bytes in 180 frames", log);
     }
 
     [Theory]
