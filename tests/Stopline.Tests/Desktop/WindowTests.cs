@@ -78,7 +78,7 @@ public sealed class WindowTests
     }
 
     [Fact]
-    public void Smoke_test_of_the_built_executable_on_the_driving_scene()
+    public async Task Smoke_test_of_the_built_executable_on_the_driving_scene()
     {
         if (NoDisplay()) return;
         var dll = FindDesktopDll();
@@ -89,12 +89,22 @@ public sealed class WindowTests
         foreach (var a in new[] { dll, "--scene", "GamePlay", "--data-dir", temp.Path, "--screenshot", shot, "--at", "1", "--seconds", "1.5", "--dump-scene", dump })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the window did not close by itself");
-        _out.WriteLine(stdout.Result + stderr.Result);
-        Assert.True(process.ExitCode == 0, stderr.Result);
-        Assert.Matches(@"^stopped at 1\.\d+ s in GamePlay$", stdout.Result.TrimEnd().Split('\n')[^1].TrimEnd('\r'));
+        var readOut = process.StandardOutput.ReadToEndAsync();
+        var readErr = process.StandardError.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+        {
+            try { await process.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("the window did not close by itself");
+            }
+        }
+        var stdout = await readOut;
+        var stderr = await readErr;
+        _out.WriteLine(stdout + stderr);
+        Assert.True(process.ExitCode == 0, stderr);
+        Assert.Matches(@"^stopped at 1\.\d+ s in GamePlay$", stdout.TrimEnd().Split('\n')[^1].TrimEnd('\r'));
 
         var picture = PictureCheck.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
