@@ -131,24 +131,13 @@ public sealed class GameController : Behaviour
 
     public void PlayMusic()
     {
-        var source = MainCamera()?.Owner.Get<AudioSource>();
+        var source = SceneCameras.Main(Scene)?.Owner.Get<AudioSource>();
         if (source == null)
         {
             Engine.Log.Error("the main camera has no audio source for the music");
             return;
         }
         if (music != null) source.PlayOneShot(music);
-    }
-
-    /// <summary>The scene's main camera: the active, enabled camera drawn first (lowest depth).</summary>
-    private Camera? MainCamera()
-    {
-        Camera? best = null;
-        var cameras = new List<Camera>();
-        Scene.FindBehaviours(cameras);
-        foreach (var c in cameras)
-            if (c.Enabled && (best == null || c.Depth < best.Depth)) best = c;
-        return best;
     }
 
     private void SetCountdownEnabled(bool enabled)

@@ -129,6 +129,24 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void Every_level_with_every_train_sets_up_cleanly()
+    {
+        for (int level = 1; level <= 10; level++)
+        for (int train = 0; train < 3; train++)
+        {
+            var g = Start(level, train);
+            Throttle(g).Value = 1f;
+            g.Step(30);
+            var manager = g.Scene.FindBehaviour<LevelObjectivesManager>()!;
+            Assert.Same(manager.ActiveBusArray[train], Driven(g));
+            Assert.Single(g.Scene.Roots, r => r.Name == "Buss" && r.ActiveSelf);
+            Assert.True(manager.Level_Objectives[level - 1].ActiveSelf);
+            Assert.True(Driven(g).Child(0)!.Get<WayPath>()!.speed > 0f);
+            g.AssertClean();
+        }
+    }
+
+    [Fact]
     public void With_the_throttle_at_zero_nothing_moves()
     {
         var g = Start();

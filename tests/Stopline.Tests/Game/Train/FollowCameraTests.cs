@@ -191,6 +191,28 @@ public class FollowCameraTests
         Assert.Equal(yaw, rig.Camera.EulerAngles.Y, 1);
     }
 
+    [Fact]
+    public void The_waypoint_marker_draws_a_yellow_ball_only_in_the_debug_view()
+    {
+        var game = TrainTestGame.With(scene =>
+        {
+            var marker = scene.Create("Marker");
+            marker.Position = new Vector3(3, 1, 2);
+            marker.Add<DrawWaypoints>();
+        });
+        game.Step();
+        Assert.Empty(game.Engine.DebugLines.Lines);
+        game.Engine.DebugLines.Recording = true;
+        game.Step();
+        var lines = game.Engine.DebugLines.Lines;
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l =>
+        {
+            Assert.Equal(0.5f, Vector3.Distance(l.From, new Vector3(3, 1, 2)), 3);
+            Assert.True(l.Color.R > 0.9f && l.Color.G > 0.9f && l.Color.B < 0.1f);
+        });
+    }
+
     private static void Touch(Rig rig, Vector2 at, TouchPhase phase)
     {
         rig.Input.SetTouches(new[] { new Touch(1, at, phase) });
