@@ -129,6 +129,8 @@ public static class CityBuilder
                 if (r.NextDouble() > 0.45) continue;
                 var a = pts[i];
                 var b = pts[(i + 1) % pts.Length];
+                // A closed outline repeats its first point at the end: that last step has no direction.
+                if (Vector2.DistanceSquared(a, b) < 1e-6f) continue;
                 var dir = Vector2.Normalize(b - a);
                 var side = new Vector2(dir.Y, -dir.X) * (r.NextDouble() < 0.5 ? -1f : 1f);
                 var p = a + side * Range(r, 12f, 16f);

@@ -72,7 +72,7 @@ public static class DrivingHud
         slider.Minimum = 0f;
         slider.Maximum = 1f;
         slider.Value = 0f;
-        Label(scene, throttleObject, "Throttle Label", new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(120, 20), "THROTTLE", 15, Accent, pivot: new Vector2(0.5f, 1));
+        Label(scene, throttleObject, "Throttle Label", new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(120, 20), "THROTTLE", 15, Accent, pivot: new Vector2(0.5f, 1));
         Label(scene, throttleObject, "Go Label", new Vector2(1, 0), new Vector2(8, 2), new Vector2(60, 18), "GO", 14, Soft, TextAlign.Left, new Vector2(0, 0));
         Label(scene, throttleObject, "Stop Label", new Vector2(1, 1), new Vector2(8, -2), new Vector2(60, 18), "STOP", 14, Soft, TextAlign.Left, new Vector2(0, 1));
 

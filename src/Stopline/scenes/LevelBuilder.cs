@@ -79,20 +79,20 @@ public static class LevelBuilder
                 break;
             case LevelEnding.DropPoint:
             {
-                var drop = DropPoint(scene, level, lastSite, stops[^1].People, stops.Length - 1);
+                var (journeyEnd, drop) = JourneyEnd(scene, level, lastSite, stops[^1].People, stops.Length - 1);
                 var end = drop.Add<DropObjective>();
                 end.MainCanvas = context.MainCanvas;
                 end.slider = context.Throttle.Owner;
                 end.isLastObjective = true;
                 end.nexttarget = Array.Empty<SceneObject>(); // set, so that levels 2 and 3 end the journey here
-                last.NextTarget = drop;
+                last.NextTarget = journeyEnd;
                 break;
             }
             case LevelEnding.LastDrop:
             {
-                var drop = DropPoint(scene, level, lastSite, stops[^1].People, stops.Length - 1);
+                var (journeyEnd, drop) = JourneyEnd(scene, level, lastSite, stops[^1].People, stops.Length - 1);
                 drop.Add<IsLastDrop>().MainCanvas = context.MainCanvas;
-                last.NextTarget = drop;
+                last.NextTarget = journeyEnd;
                 break;
             }
             case LevelEnding.DropCutScene:
@@ -176,7 +176,7 @@ public static class LevelBuilder
             int greeters = Math.Max(1, stop.People / 2);
             for (int p = 0; p < greeters; p++)
             {
-                float along = -4f + p * 3.4f;
+                float along = -6f - p * 2.6f;
                 var greeter = PeopleBuilder.Boarder(scene, group, "Greeter " + (p + 1), frame.World(along, 6.2f, StationBuilder.PlatformTop),
                     frame.FacingTrack(along), look + p);
                 greeter.SetActive(false);
@@ -215,9 +215,10 @@ public static class LevelBuilder
         {
             for (int p = 0; p < stop.People; p++)
             {
-                float along = (p - (stop.People - 1) / 2f) * 2.2f - 2f;
+                // They step off beyond the shelter and head for the back of the platform.
+                float along = 6f + p * 2.2f;
                 var exit = scene.Create("Exit " + (p + 1), o);
-                exit.Position = frame.World(along + 1.5f, 6.2f, StationBuilder.PlatformTop);
+                exit.Position = frame.World(along + 1.5f, 6.3f, StationBuilder.PlatformTop);
                 var leaver = PeopleBuilder.Leaver(scene, o, "Leaving " + (p + 1), Vector3.Zero, 0f, look + 3 + p, exit);
                 leaver.Position = frame.World(along, 3.0f, StationBuilder.PlatformTop);
                 leaver.Rotation = Angles.AroundY(frame.FacingAway(along));
@@ -305,6 +306,21 @@ public static class LevelBuilder
     /// A drop point (named exactly "Drop"): the passengers who got off at <paramref name="site"/>
     /// walk off the platform towards the station house when it comes on.
     /// </summary>
+    /// <summary>
+    /// The end of a journey at a drop point: the drop point itself and a camera on the platform,
+    /// both brought on together, so the player watches the last passengers walk off.
+    /// </summary>
+    private static (SceneObject JourneyEnd, SceneObject Drop) JourneyEnd(Scene scene, SceneObject level, StationSite site, int people, int index)
+    {
+        var frame = new SiteFrame(LevelLayouts.CurveOf(site.Line), site.At);
+        var end = scene.Create("Journey End", level);
+        var drop = DropPoint(scene, end, site, people, index);
+        drop.SetActive(true);
+        CutSceneCamera(scene, end, frame.World(-10f, 17f, 6.5f), frame.World(8f, 6.5f, 1.2f));
+        end.SetActive(false);
+        return (end, drop);
+    }
+
     private static SceneObject DropPoint(Scene scene, SceneObject level, StationSite site, int people, int index)
     {
         var frame = new SiteFrame(LevelLayouts.CurveOf(site.Line), site.At);
@@ -312,15 +328,16 @@ public static class LevelBuilder
         drop.Position = frame.World(0, 0);
         for (int p = 0; p < people; p++)
         {
-            float along = (p - (people - 1) / 2f) * 2.4f;
+            // Off the train beyond the shelter, over the back of the platform and across to the station house.
+            float along = 5.5f + p * 2.1f;
             float top = StationBuilder.PlatformTop;
             var path = new List<Vector3>
             {
                 frame.World(along, 3.0f, top),
-                frame.World(along * 0.6f, 6.3f, top),
-                frame.World(along * 0.3f, 8.0f, 0.05f),
-                frame.World(along * 0.1f + (p % 2 == 0 ? -1.2f : 1.2f), StationBuilder.DoorLateral - 0.6f, 0.05f),
-                frame.World(along * 0.1f, StationBuilder.DoorLateral + 1.5f, 0.05f),
+                frame.World(along - 0.5f, 6.3f, top),
+                frame.World(along - 1.5f, 7.6f, 0.05f),
+                frame.World(2.2f + (p % 2) * 0.8f, 8.8f, 0.05f),
+                frame.World(0.3f * p - 0.4f, StationBuilder.DoorLateral - 0.3f, 0.05f),
             };
             PeopleBuilder.DropWalker(scene, drop, "Walker " + (p + 1), path, index * 13 + p * 5 + site.Name.Length);
         }

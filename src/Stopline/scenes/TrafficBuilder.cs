@@ -105,13 +105,22 @@ public static class TrafficBuilder
         return (best.Value, curve.DirectionAt(curve.DistanceAlong(best.Value)));
     }
 
+    /// <summary>The sine of the angle at which a crossing's road meets the track (1 when square).</summary>
+    public static float CrossingSine(CrossingSite site)
+    {
+        var road = Road(site.Road);
+        var (_, trackDir) = CrossingPoint(site);
+        var u = Vector2.Normalize(road.To - road.From);
+        return MathF.Abs(u.X * trackDir.Y - u.Y * trackDir.X);
+    }
+
     private static void Crossing(Scene scene, SceneObject parent, CrossingTraffic t, float trainSpeed, ref int index)
     {
         var site = LevelLayouts.Crossing(t.Crossing);
         var road = Road(site.Road);
         var (point, trackDir) = CrossingPoint(site);
         var u = Vector2.Normalize(road.To - road.From);
-        float sin = MathF.Abs(u.X * trackDir.Y - u.Y * trackDir.X);
+        float sin = CrossingSine(site);
         var specs = Array.ConvertAll(t.Vehicles, Spec);
         float reach = 0f;
         foreach (var v in specs) reach = MathF.Max(reach, ZoneFor(v, sin, trainSpeed).HalfSpan / sin);

@@ -27,6 +27,7 @@ public static class TrainBuilder
 
     public const string MapCameraName = "MapCamera";
     private const float MapHeight = 160f;
+    private const float MapMarkerHeight = 45f;
 
     /// <summary>Where the follow camera's pivot sits on the lead car.</summary>
     public static readonly Vector3 ChasePivot = new(-2.3f, 8.2f, -19.5f);
@@ -81,12 +82,19 @@ public static class TrainBuilder
         // The small map in the top-right corner: straight down on the train, its nose always up.
         var map = Child(scene, lead, MapCameraName, new Vector3(0, MapHeight, 0));
         var mapCamera = map.Add<Camera>();
-        mapCamera.OrthographicSize = 200f;
+        mapCamera.OrthographicSize = 150f;
         mapCamera.Viewport = new System.Numerics.Vector4(0.775f, 0.02f, 0.21f, 0.32f);
         mapCamera.Depth = 5;
         mapCamera.Near = 1f;
         mapCamera.Far = MapHeight + 20f;
         mapCamera.Background = Palette.Grass;
+
+        // An arrow high above the lead car marks the train on the map; from every view on the ground
+        // it stays out of sight above the top of the picture.
+        var marker = Child(scene, lead, "Map Marker", new Vector3(0, MapMarkerHeight, 0));
+        Box(marker, new Vector3(3.2f, 0.2f, 7f), Palette.Headlight, new Vector3(0, 0, -1f)).Unlit = true;
+        Box(marker, new Vector3(5.6f, 0.2f, 2.2f), Palette.Headlight, new Vector3(0, 0, 2.2f)).Unlit = true;
+        Box(marker, new Vector3(2.4f, 0.2f, 1.6f), Palette.Headlight, new Vector3(0, 0, 3.9f)).Unlit = true;
 
         var positioner = Child(scene, lead, "Positioner", new Vector3(0, 1.5f, CarLength / 2));
         views.positioner = positioner;

@@ -25,6 +25,7 @@ internal sealed class LevelRun
     private readonly UiButton[] _dialogButtons;
     private readonly SceneObject _lead;
     private readonly float _share;
+    private int _shownFor;
 
     public LevelRun(int level, int train, bool tutorialSeen = true, bool helpSeen = false, float throttleShare = 1f)
     {
@@ -71,16 +72,34 @@ internal sealed class LevelRun
         return (float)Engine.Time.Time;
     }
 
+    /// <summary>What the run did, as lines of the desktop host's input script (to replay it in the window).</summary>
+    public List<string> Script { get; } = new();
+
+    private string Now => Engine.Time.UnscaledTime.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+
     private void PressDialogs()
     {
         foreach (var b in _dialogButtons)
-            if (b.IsActiveAndEnabled && b.Interactable) b.Press();
+            if (b.IsActiveAndEnabled && b.Interactable)
+            {
+                Script.Add($"{Now} press {b.Owner.Name}");
+                b.Press();
+            }
     }
 
     private void Steer()
     {
-        if (!_throttle.IsActiveAndEnabled) return;
-        _throttle.Value = InsideTarget() ? 0f : _share;
+        if (!_throttle.IsActiveAndEnabled)
+        {
+            _shownFor = 0;
+            return;
+        }
+        // A player's hand needs a moment: the throttle that comes back at the end of a stop may be
+        // hidden again at once by a cut-scene or a drop point, which must find it still at zero.
+        if (++_shownFor < 3) return;
+        float value = InsideTarget() ? 0f : _share;
+        if (value != _throttle.Value) Script.Add($"{Now} throttle {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        _throttle.Value = value;
     }
 
     /// <summary>True when the lead car stands well inside the current station's zone.</summary>
