@@ -1,0 +1,422 @@
+using System.Globalization;
+using Stopline.Platform.Device;
+using Stopline.Platform.Frames;
+using Stopline.Platform.Logging;
+using Stopline.Platform.Scenes;
+
+namespace Stopline.Ads;
+
+/// <summary>
+/// The one door to the game's four ad networks: their configuration, the store links, the
+/// game-wide rewarded announcement, and one operation per ad action. Every operation returns at
+/// once; when no network has an ad ready nothing is shown, a diagnostic line is logged, and the
+/// caller goes on. Several operations fall back along a fixed chain chosen by an option.
+/// <para>
+/// The facade is static by design. It writes to the log of, and looks up scene objects in, the
+/// engine attached with <see cref="Attach"/> (the gameplay controller attaches its engine when its
+/// scene loads). The attachment and the networks in use belong to the calling thread: the game runs
+/// one engine on its main thread, and tests that run engines side by side each see their own.
+/// </para>
+/// </summary>
+public sealed class AdNetwork : Behaviour
+{
+    /// <summary>Raised when a rewarded video has earned its reward; every raise passes true.</summary>
+    public static event Rewarded_video_delegate? Rewarded_ad_Announcements;
+
+    public static string PRIMARY_APP_ID = AdSettings.PrimaryAppId;
+    public static string PRIMARY_ID = AdSettings.PrimaryBannerId;
+    public static string PRIMARY_INTERSTITIAL_ID = AdSettings.PrimaryInterstitialId;
+    public static string AD_Rewarded_ID = AdSettings.PrimaryRewardedId;
+    public static string uniqueUserId = AdSettings.UniqueUserId;
+    public static string appKey = AdSettings.MediationAppKey;
+    public static string AUDIENCE_BANNER_ID = AdSettings.AudienceBannerId;
+    public static string AUDIENCE_INTERSTITIAL_ID = AdSettings.AudienceInterstitialId;
+    public static string AUDIENCE_REWARDED_ID = AdSettings.AudienceRewardedId;
+    public static string AUDIENCE_NATIVE_ID = AdSettings.AudienceNativeId;
+    public static string PACKAGE_NAME = AdSettings.PackageName;
+    public static string MORE_APPS_URL = AdSettings.MoreAppsUrl;
+    public static object? rewardBasedVideo;
+    public static bool rewardBasedEventHandlersSet;
+    public static bool _is_AlternateAd = true;
+    public static bool _is_AlternateAd_custome = true;
+
+    /// <summary>The pause / game-over ad runs only while this is 0; nothing changes it.</summary>
+    public static int _is_AlternateAd_counter;
+
+    public static int _is_AlternateAd_counter_restart;
+    public static bool _is_AlternateAd_counter_home = true;
+
+    /// <summary>
+    /// The mediation network's latest report of rewarded-video availability; the cross-promotion
+    /// page shows an item only while it is true.
+    /// </summary>
+    public static bool CrossPromoStartPermission;
+
+    public const string VideoRewardedPlacement = "rewardedVideo";
+    public const string MediationRewardedPlacement = "Rewarded";
+
+    [ThreadStatic] private static Engine? _engine;
+    [ThreadStatic] private static IAdNetworks? _networks;
+
+    // Flags of a facade placed on a scene object; nothing reads them.
+    public bool showInterstitial = true;
+    public bool showMoreApps = true;
+    public bool showRewardedVideo = true;
+
+    // ---------------------------------------------------------------- attachment
+
+    /// <summary>Gives the facade the engine whose log it writes to and whose scene it searches.</summary>
+    public static void Attach(Engine engine) => _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+
+    /// <summary>The networks the facade talks to; until set, none serves anything.</summary>
+    public static void UseNetworks(IAdNetworks networks) => _networks = networks ?? throw new ArgumentNullException(nameof(networks));
+
+    internal static ILog Log => _engine?.Log ?? DetachedLog.Instance;
+
+    private static IAdNetworks Networks => _networks ?? NoAdNetworks.Instance;
+
+    /// <summary>
+    /// Puts the static state back to its initial values, removes every subscriber of the
+    /// announcement and forgets this thread's engine and networks (tests start from here).
+    /// </summary>
+    public static void Reset()
+    {
+        Rewarded_ad_Announcements = null;
+        PRIMARY_APP_ID = AdSettings.PrimaryAppId;
+        PRIMARY_ID = AdSettings.PrimaryBannerId;
+        PRIMARY_INTERSTITIAL_ID = AdSettings.PrimaryInterstitialId;
+        AD_Rewarded_ID = AdSettings.PrimaryRewardedId;
+        uniqueUserId = AdSettings.UniqueUserId;
+        appKey = AdSettings.MediationAppKey;
+        AUDIENCE_BANNER_ID = AdSettings.AudienceBannerId;
+        AUDIENCE_INTERSTITIAL_ID = AdSettings.AudienceInterstitialId;
+        AUDIENCE_REWARDED_ID = AdSettings.AudienceRewardedId;
+        AUDIENCE_NATIVE_ID = AdSettings.AudienceNativeId;
+        PACKAGE_NAME = AdSettings.PackageName;
+        MORE_APPS_URL = AdSettings.MoreAppsUrl;
+        rewardBasedVideo = null;
+        rewardBasedEventHandlersSet = false;
+        _is_AlternateAd = true;
+        _is_AlternateAd_custome = true;
+        _is_AlternateAd_counter = 0;
+        _is_AlternateAd_counter_restart = 0;
+        _is_AlternateAd_counter_home = true;
+        CrossPromoStartPermission = false;
+        _engine = null;
+        _networks = null;
+    }
+
+    // ---------------------------------------------------------------- links and the announcement
+
+    /// <summary>The store's app-details page of this game, in English.</summary>
+    public static string rateUsLink() =>
+        AdSettings.StoreWebAddress + "/store/apps/details?id=" + Uri.EscapeDataString(PACKAGE_NAME ?? "") + "&hl=en";
+
+    public static string moreAppsLink() => MORE_APPS_URL;
+
+    /// <summary>Raises the announcement with (<paramref name="val"/>, <paramref name="vals"/>) when anyone listens.</summary>
+    public static void Rewarded_Ad_Event_Announcements(bool val, string vals) => Announce(val, vals);
+
+    private static void Announce(bool value, string name)
+    {
+        // The subscriber list is immutable: a raise works on the list as it stood when it began.
+        var handlers = Rewarded_ad_Announcements;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Rewarded_video_delegate)d)(value, name); }
+            catch (Exception e) { Log.Error($"rewarded announcement handler {d.Method.Name} failed: {e.Message}"); }
+        }
+    }
+
+    // ---------------------------------------------------------------- start-up
+
+    public static void loadAdNetwork() => LoadAdNetworks();
+
+    internal static void LoadAdNetworks()
+    {
+        Networks.Primary.Initialize();
+        var platform = _engine?.Device.Platform ?? RunningPlatform.Desktop;
+        if (platform is RunningPlatform.Android or RunningPlatform.Phone) Initialize_Mediation_Sdk();
+    }
+
+    public static void Initialize_Mediation_Sdk()
+    {
+        Log.Line("Initialize_Mediation_Sdk: starting the mediation agent");
+        Log.Line("Initialize_Mediation_Sdk: validating the mediation integration");
+        Networks.Mediation.Initialize(appKey);
+        Networks.Mediation.ValidateIntegration();
+        mediationnEventss();
+    }
+
+    public static void mediationnEventss() => Mediation_Rewarded_Events_SetpUp();
+
+    public static void Mediation_Rewarded_Events_SetpUp()
+    {
+        var m = Networks.Mediation;
+        m.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
+        m.RewardedVideoClosed += RewardedVideoAdClosedEvent;
+        m.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
+        m.RewardedVideoStarted += RewardedVideoAdStartedEvent;
+        m.RewardedVideoEnded += RewardedVideoAdEndedEvent;
+        m.RewardedVideoRewarded += RewardedVideoAdRewardedEvent;
+        m.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
+    }
+
+    /// <summary>Asks the cross-promotion page, if one is loaded, to show its next app in order.</summary>
+    public static void Show_Cross_Promo()
+    {
+        var page = _engine?.CurrentScene?.FindBehaviour<ICrossPromoPage>();
+        if (page == null)
+        {
+            Log.Line("Cross promo:No Instance found-or error!!!");
+            return;
+        }
+        page.Show_My_Cross_Promo(false);
+    }
+
+    // ---------------------------------------------------------------- banners
+
+    public static void showPrimary()
+    {
+        Log.Line("showPrimary: primary banner");
+        var primary = Networks.Primary;
+        if (primary.BannerLoaded) primary.ShowBanner();
+        else primary.LoadBanner();
+    }
+
+    public static void hidePrimary()
+    {
+        Log.Line("hidePrimary: primary banner");
+        Networks.Primary.HideBanner();
+    }
+
+    public static void Mediation_Banner_Load() => Networks.Mediation.LoadBanner();
+
+    public static void Mediation_Banner_Display() => Networks.Mediation.DisplayBanner();
+
+    public static void Mediation_Banner_Hide() => Networks.Mediation.HideBanner();
+
+    public static void LoadBanner_audience() => Networks.Audience.LoadBanner();
+
+    // ---------------------------------------------------------------- interstitials
+
+    public static void PreLoad_PrimaryInterstitial() => Networks.Primary.LoadInterstitial();
+
+    /// <summary>The primary interstitial; when it is not loaded, the fallback that <paramref name="option"/> selects.</summary>
+    public static void showPrimaryInterstitial(int option)
+    {
+        var primary = Networks.Primary;
+        if (primary.InterstitialLoaded)
+        {
+            primary.ShowInterstitial();
+            return;
+        }
+        switch (option)
+        {
+            case 0:
+                Log.Line("Interstitial is not ready yet.");
+                break;
+            case 1:
+                Log.Line("Interstitial is not ready yet.Show_Cross_Promo");
+                Show_Cross_Promo();
+                break;
+            case 2:
+                Log.Line("Interstitial is not ready yet.Mediation_Rewarded_Show");
+                Mediation_Rewarded_Show(0);
+                break;
+            case 3:
+                Log.Line("Interstitial is not ready yet.audience_ShowInterstitial");
+                audience_ShowInterstitial(0);
+                break;
+        }
+    }
+
+    public static void Mediation_Interstitial_Load() => Networks.Mediation.LoadInterstitial();
+
+    public static void Mediation_Interstitial_Show()
+    {
+        var mediation = Networks.Mediation;
+        if (mediation.InterstitialReady) mediation.ShowInterstitial();
+        else Log.Line("Mediation_Interstitial_Show: no mediation interstitial is ready");
+    }
+
+    public static void audience_LoadInterstitial() => Networks.Audience.LoadInterstitial();
+
+    /// <summary>The audience interstitial; when it is not loaded, the fallback that <paramref name="option"/> selects.</summary>
+    public static void audience_ShowInterstitial(int option)
+    {
+        var audience = Networks.Audience;
+        if (audience.InterstitialLoaded)
+        {
+            audience.ShowInterstitial();
+            return;
+        }
+        switch (option)
+        {
+            case 0:
+                Log.Line("audience interstitial not loaded: nothing is done");
+                break;
+            case 1:
+                Log.Line("audience interstitial not loaded: mediation rewarded video backfill");
+                Mediation_Rewarded_Show(0);
+                break;
+        }
+    }
+
+    /// <summary>The video network's default ad, else the primary interstitial.</summary>
+    public static void VideoNet_Ad_Show()
+    {
+        var video = Networks.Video;
+        if (video.IsReady(null)) video.Show(null, null);
+        else showPrimaryInterstitial(0);
+    }
+
+    // ---------------------------------------------------------------- rewarded videos, offer wall, pause ad
+
+    /// <summary>The mediation rewarded video (default placement); when none is available, the fallback that <paramref name="option"/> selects.</summary>
+    public static void Mediation_Rewarded_Show(int option)
+    {
+        var mediation = Networks.Mediation;
+        if (mediation.RewardedVideoAvailable)
+        {
+            mediation.ShowRewardedVideo(null);
+            return;
+        }
+        switch (option)
+        {
+            case 0:
+                Log.Line("do nothing");
+                break;
+            case 1:
+                Log.Line("mediation rewarded video not available: primary interstitial backfill");
+                showPrimaryInterstitial(0);
+                break;
+            case 2:
+                Log.Line("mediation rewarded video not available: audience interstitial backfill");
+                audience_ShowInterstitial(0);
+                break;
+            case 3:
+                Log.Line("mediation rewarded video not available: video network backfill");
+                VideoNet_Ad_Show();
+                break;
+        }
+    }
+
+    /// <summary>Video network only.</summary>
+    public static void Show_Rewarded_Ads_All_Option_1()
+    {
+        Log.Line("showCal");
+        ShowVideoNetworkRewarded();
+    }
+
+    /// <summary>Mediation first, then the video network: the game's "watch a video for a reward" buttons.</summary>
+    public static void Show_Rewarded_Ads_All_Option_2()
+    {
+        Log.Line("showCal");
+        var mediation = Networks.Mediation;
+        if (mediation.RewardedVideoAvailable)
+        {
+            mediation.ShowRewardedVideo(MediationRewardedPlacement);
+            return;
+        }
+        if (!ShowVideoNetworkRewarded()) Log.Line("Show_Rewarded_Ads_All_Option_2: no rewarded video is ready");
+    }
+
+    /// <summary>Mediation only.</summary>
+    public static void Show_Rewarded_Ads_All_Option_3()
+    {
+        Log.Line("Show_Rewarded_Ads_All_Option_3");
+        var mediation = Networks.Mediation;
+        if (mediation.RewardedVideoAvailable) mediation.ShowRewardedVideo(MediationRewardedPlacement);
+    }
+
+    public void Show_RewardedVideo_VideoNet()
+    {
+        Log.Line("showCal");
+        if (!ShowVideoNetworkRewarded()) Log.Line("something...");
+    }
+
+    private static bool ShowVideoNetworkRewarded()
+    {
+        var video = Networks.Video;
+        if (!video.IsReady(null)) return false;
+        video.Show(VideoRewardedPlacement, AdCallbackhandler_VideoNet);
+        return true;
+    }
+
+    public static void audience_LoadRewardedVideo() => Networks.Audience.LoadRewardedVideo();
+
+    public static void audience_ShowRewardedVideo()
+    {
+        var audience = Networks.Audience;
+        if (audience.RewardedVideoLoaded) audience.ShowRewardedVideo();
+    }
+
+    public static void Mediation_FireWall_Show() => Networks.Mediation.ShowOfferWall();
+
+    /// <summary>The pause / game-over ad: mediation rewarded video, then the video network's default ad, then the primary interstitial.</summary>
+    public static void Game_Over_Pause_Ads_opt_3()
+    {
+        if (_is_AlternateAd_counter != 0) return;
+        Mediation_Rewarded_Show(3);
+        Log.Line("_is_AlternateAd_counter:" + _is_AlternateAd_counter.ToString(CultureInfo.InvariantCulture)
+                 + " mediation rewarded video > video network > primary interstitial");
+    }
+
+    // ---------------------------------------------------------------- network hooks
+
+    /// <summary>The video network's result for the rewarded operations: only a finished video is announced.</summary>
+    public static void AdCallbackhandler_VideoNet(VideoAdResult result)
+    {
+        Log.Line("callback");
+        switch (result)
+        {
+            case VideoAdResult.Finished:
+                Log.Line("Ad Finished. Rewarding player...");
+                Announce(true, "name");
+                break;
+            case VideoAdResult.Skipped:
+                Log.Line("Ad skipped. Son, I am dissapointed in you");
+                break;
+            case VideoAdResult.Failed:
+                Log.Line("I swear this has never happened to me before");
+                break;
+        }
+    }
+
+    /// <summary>A mediation reward; announced only when its name is exactly "Rewarded". The amount plays no part.</summary>
+    public static void RewardedVideoAdRewardedEvent(MediationPlacement placement)
+    {
+        Log.Line("RewardedVideoAdRewardedEvent, amount = " + placement.RewardAmount.ToString(CultureInfo.InvariantCulture)
+                 + " name = " + placement.RewardName);
+        if (string.Equals(placement.RewardName, MediationRewardedPlacement, StringComparison.Ordinal))
+            Announce(true, placement.RewardName);
+    }
+
+    public static void RewardedVideoAvailabilityChangedEvent(bool available)
+    {
+        Log.Line("RewardedVideoAvailabilityChangedEvent, value = " + available);
+        CrossPromoStartPermission = available;
+    }
+
+    public static void RewardedVideoAdShowFailedEvent(MediationError error) =>
+        Log.Line("RewardedVideoAdShowFailedEvent, code :" + error.Code.ToString(CultureInfo.InvariantCulture)
+                 + ", description : " + error.Description);
+
+    public static void RewardedVideoAdOpenedEvent() => Log.Line("RewardedVideoAdOpenedEvent");
+
+    public static void RewardedVideoAdClosedEvent() => Log.Line("RewardedVideoAdClosedEvent");
+
+    public static void RewardedVideoAdStartedEvent() { }
+
+    public static void RewardedVideoAdEndedEvent() { }
+
+    /// <summary>Where the facade's lines go before any engine is attached.</summary>
+    private sealed class DetachedLog : ILog
+    {
+        public static readonly DetachedLog Instance = new();
+        public void Line(string text) => Console.Error.WriteLine("ads: " + text);
+        public void Error(string text) => Console.Error.WriteLine("ads error: " + text);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
+
+namespace Stopline.Play;
+
+/// <summary>
+/// The level's countdown, on the countdown's UI text: resets the outcome keys when the level
+/// starts, sets the minutes of the stored level, counts down once per frame in scaled time and,
+/// when the display reaches 0 : 0, records a failed level and loads the level-end scene at once.
+/// The gameplay controller pauses it by disabling it.
+/// </summary>
+public sealed class Timer : Behaviour
+{
+    private const string LevelKey = "Level";
+    private const string LevelEndKey = "LevelEnd";
+    private const string TimeUpKey = "timeUp";
+    private const string LevelEndScene = "LevelEnd";
+
+    public float minutes;
+    public float seconds;
+    public float miliseconds;
+
+    private UiText? _text;
+    private string _shown = "";
+    private float _shownMinutes = float.NaN;
+    private float _shownSeconds = float.NaN;
+
+    protected override void OnFirstRun()
+    {
+        Engine.Time.TimeScale = 1f;
+        var store = Engine.Store;
+        store.WriteText(LevelEndKey, "");
+        store.Flush();
+        store.WriteInt(TimeUpKey, 0);
+        store.Flush();
+        minutes = MinutesFor(store.ReadInt(LevelKey), minutes);
+
+        _text = Owner.Get<UiText>();
+        if (_text == null) Engine.Log.Error($"countdown on {Owner.Path} has no UI text to show the time on");
+    }
+
+    /// <summary>Minutes allowed for a level; any level outside 1 to 10 keeps the scene's value.</summary>
+    public static float MinutesFor(int level, float sceneMinutes) => level switch
+    {
+        1 => 3f,
+        2 or 3 or 4 or 5 => 4f,
+        6 or 7 or 8 or 9 or 10 => 5f,
+        _ => sceneMinutes,
+    };
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        if (miliseconds <= 0f)
+        {
+            if (seconds <= 0f)
+            {
+                seconds = 59f;
+                minutes -= 1f;
+            }
+            else seconds -= 1f;
+            miliseconds = 100f;
+        }
+        miliseconds -= 100f * dt;
+
+        if (_text != null) _text.Value = Display();
+
+        if (minutes == 0f && seconds == 0f) TimeUp();
+    }
+
+    /// <summary>"{minutes} : {seconds}", built again only when one of them has changed.</summary>
+    private string Display()
+    {
+        if (minutes != _shownMinutes || seconds != _shownSeconds)
+        {
+            _shownMinutes = minutes;
+            _shownSeconds = seconds;
+            _shown = minutes.ToString(CultureInfo.InvariantCulture) + " : " + seconds.ToString(CultureInfo.InvariantCulture);
+        }
+        return _shown;
+    }
+
+    private void TimeUp()
+    {
+        var store = Engine.Store;
+        store.WriteText(LevelEndKey, "GameOver");
+        store.WriteInt(TimeUpKey, 1);
+        store.Flush();
+        Engine.LoadScene(LevelEndScene);
+    }
+}
