@@ -1,0 +1,69 @@
+using Stopline.Autopilot;
+using Stopline.Objectives;
+using Stopline.Platform.Physics;
+using Stopline.Platform.Scenes;
+using Xunit.Abstractions;
+
+namespace Stopline.Tests.Game.Autopilot;
+
+public class AutopilotDrivingTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    [InlineData(1, false)]
+    public void It_answers_the_dialogs_runs_at_full_throttle_and_stops_at_exactly_0_inside_each_zone(int train, bool helpSeen)
+    {
+        TestLevel level = null!;
+        var run = AutopilotRun.Start(1, train, scene => level = TestLevel.Dress(scene, 1, "Path1", 40, 90),
+                                     keys: s => { if (helpSeen) s.WriteInt("Help", 1); });
+        var pilot = run.Pilot;
+        var throttle = run.Throttle;
+        var controller = level.Controller;
+
+        // The objective dialog waits for its OK; the autopilot reads it for half a second of unscaled time first.
+        run.RunUntil(() => !controller.ObjectiveDialouge!.ActiveSelf, 2);
+        Assert.InRange(run.Engine.Time.UnscaledTime, Stopline.Autopilot.Autopilot.DialogDelay, Stopline.Autopilot.Autopilot.DialogDelay + 0.1);
+        Assert.True(controller.MainCanves!.ActiveInHierarchy);
+
+        float top = 0f;
+        bool helpShown = false;
+        double helpPausedFor = 0;
+        void Watch()
+        {
+            top = MathF.Max(top, throttle.Value);
+            if (controller.Help_Dialogue_!.ActiveSelf)
+            {
+                helpShown = true;
+                Assert.Equal(0f, run.Engine.Time.TimeScale);
+                helpPausedFor += run.Engine.Time.UnscaledDeltaTime;
+            }
+        }
+
+        for (int i = 0; i < level.Zones.Count; i++)
+        {
+            var zone = level.Zones[i];
+            run.RunUntil(() => throttle.Owner.ActiveSelf && pilot.Zone == zone, 10, Watch);
+            run.RunUntil(() => !throttle.Owner.ActiveSelf, 60, Watch);
+            // The station took the stop: throttle at exactly 0, the lead car in the zone at its centre.
+            Assert.Equal(0f, throttle.Value);
+            Assert.Same(zone, pilot.Zone);
+            Assert.True(Footprint.Of(zone.Get<BoxCollider>()!).Contains(Flat(run.LeadCar.Owner.Position)));
+            Assert.InRange(pilot.DistanceToZone, -0.1f, ApproachProfile.StopWithin + 0.1f);
+            Assert.Equal(throttle.Maximum, top);
+            output.WriteLine($"station {i + 1} at {run.Now:0.00} s, {pilot.DistanceToZone:0.000} units before the centre");
+            top = 0f;
+        }
+
+        double end = run.RunToLevelEnd(30, Watch);
+        Assert.Equal("complete", run.Store.ReadText("LevelEnd"));
+        Assert.Equal(0, run.Store.ReadInt("timeUp"));
+        Assert.Equal(2, pilot.StopsTaken);
+        Assert.Equal(!helpSeen, helpShown);
+        if (!helpSeen) Assert.InRange(helpPausedFor, Stopline.Autopilot.Autopilot.DialogDelay - 0.02, Stopline.Autopilot.Autopilot.DialogDelay + 0.05);
+        Assert.DoesNotContain(run.Log.Lines, l => l.Contains("LevelFailed"));
+        output.WriteLine($"level end asked for at {end:0.00} s");
+    }
+
+    private static System.Numerics.Vector2 Flat(System.Numerics.Vector3 p) => new(p.X, p.Z);
+}
