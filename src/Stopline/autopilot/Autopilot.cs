@@ -34,6 +34,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>Scaled seconds to stand at 0 in a zone before saying that the station took no stop.</summary>
     public const float StopPatience = 2f;
 
+    /// <summary>How much further a vehicle waited for must be, along and beside the line, to count as cleared (units).</summary>
+    public const float ClearedMargin = 3f;
+
     /// <summary>Seconds between searches for the scene's controls while some are missing.</summary>
     private const float SearchEvery = 0.5f;
 
@@ -274,8 +277,19 @@ public sealed class Autopilot : Behaviour
     {
         // Beyond the stopping point the lead car never gets; its nose reaches a few units past it.
         float look = MathF.Min(LookAhead, MathF.Max(remaining, 0f) + TrafficLookout.Aside + 4f);
-        int count = route.LineAhead(car, lead.currentNodeIndex, look, _line);
-        var blocker = _traffic.InTheWay(_line, count);
+        SceneObject? blocker = null;
+        if (_blocker != null)
+        {
+            // A vehicle waited for has cleared only once it is out of a wider stretch of the line:
+            // at the very edge of the look-ahead the train would creep on and stop again.
+            int wide = route.LineAhead(car, lead.currentNodeIndex, look + ClearedMargin, _line);
+            if (_traffic.IsInTheWay(_blocker, _line, wide, TrafficLookout.Aside + ClearedMargin)) blocker = _blocker;
+        }
+        if (blocker == null)
+        {
+            int count = route.LineAhead(car, lead.currentNodeIndex, look, _line);
+            blocker = _traffic.InTheWay(_line, count);
+        }
         if (blocker != null && _leadBody != null && _traffic.InsideVehicleTrigger(Footprint.Of(_leadBody))) blocker = null;
         if (blocker == null)
         {

@@ -68,28 +68,44 @@ public sealed class TrafficLookout
     }
 
     /// <summary>
-    /// The first active vehicle in the way of the track line <paramref name="line"/> (its first
-    /// <paramref name="count"/> points, from the lead car on), or null when the line is clear.
+    /// The first active vehicle within <paramref name="aside"/> units of the track line
+    /// <paramref name="line"/> (its first <paramref name="count"/> points, from the lead car on), or
+    /// null when the line is clear.
     /// </summary>
-    public SceneObject? InTheWay(Vector2[] line, int count)
+    public SceneObject? InTheWay(Vector2[] line, int count, float aside = Aside)
     {
         if (count < 2) return null;
-        var from = line[0];
+        float reach = Reach(line, count);
+        for (int i = 0; i < _vehicles.Count; i++)
+            if (IsInTheWay(i, line, count, reach, aside)) return _vehicles[i];
+        return null;
+    }
+
+    /// <summary>True when this vehicle (one of <see cref="Vehicles"/>) is active and within <paramref name="aside"/> units of the line.</summary>
+    public bool IsInTheWay(SceneObject vehicle, Vector2[] line, int count, float aside)
+    {
+        int i = _vehicles.IndexOf(vehicle);
+        return i >= 0 && count >= 2 && IsInTheWay(i, line, count, Reach(line, count), aside);
+    }
+
+    private bool IsInTheWay(int i, Vector2[] line, int count, float reach, float aside)
+    {
+        var vehicle = _vehicles[i];
+        if (!vehicle.ActiveInHierarchy || vehicle.IsDestroyed) return false;
+        var now = RouteMeasure.Flat(vehicle.Position);
+        var then = WhereSoon(_followers[i], now);
+        float sweep = Vector2.Distance(now, then);
+        if (Vector2.Distance(line[0], now) > reach + aside + sweep) return false;
+        for (int k = 1; k < count; k++)
+            if (SegmentDistance(now, then, line[k - 1], line[k]) < aside) return true;
+        return false;
+    }
+
+    private static float Reach(Vector2[] line, int count)
+    {
         float reach = 0f;
         for (int k = 1; k < count; k++) reach += Vector2.Distance(line[k - 1], line[k]);
-
-        for (int i = 0; i < _vehicles.Count; i++)
-        {
-            var vehicle = _vehicles[i];
-            if (!vehicle.ActiveInHierarchy || vehicle.IsDestroyed) continue;
-            var now = RouteMeasure.Flat(vehicle.Position);
-            var then = WhereSoon(_followers[i], now);
-            float sweep = Vector2.Distance(now, then);
-            if (Vector2.Distance(from, now) > reach + Aside + sweep) continue;
-            for (int k = 1; k < count; k++)
-                if (SegmentDistance(now, then, line[k - 1], line[k]) < Aside) return vehicle;
-        }
-        return null;
+        return reach;
     }
 
     /// <summary>Where a moving vehicle will be after <see cref="Foresight"/> seconds, heading for its next waypoint.</summary>
