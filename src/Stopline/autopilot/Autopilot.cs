@@ -100,7 +100,10 @@ public sealed class Autopilot : Behaviour
         Search();
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Step();
+
+    /// <summary>One frame of play: look for the controls while some are missing, answer a dialog, drive.</summary>
+    internal void Step()
     {
         double now = Time.UnscaledTime;
         if (!FoundControls() && now >= _nextSearch)
