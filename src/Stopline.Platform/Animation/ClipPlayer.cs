@@ -42,6 +42,8 @@ public sealed class ClipPlayer : Behaviour
     private Vector3 _basePosition;
     private Quaternion _baseRotation;
     private Vector3 _baseScale;
+    private AnchoredRect? _rect;
+    private Vector2 _baseRectPosition;
 
     /// <summary>The clip that plays when no name is given.</summary>
     public string DefaultClip = "";
@@ -78,6 +80,9 @@ public sealed class ClipPlayer : Behaviour
         _basePosition = Owner.LocalPosition;
         _baseRotation = Owner.LocalRotation;
         _baseScale = Owner.LocalScale;
+        // An interface element is placed by its anchored rectangle, so that is what a move moves.
+        _rect = Owner.Get<AnchoredRect>();
+        _baseRectPosition = _rect?.Position ?? Vector2.Zero;
         Apply(0f);
         return true;
     }
@@ -86,13 +91,19 @@ public sealed class ClipPlayer : Behaviour
     public void Stop()
     {
         if (_playing == null) return;
-        if (_playing.Loop && _playing.Move != Vector3.Zero) Owner.LocalPosition = _basePosition;
+        if (_playing.Loop && _playing.Move != Vector3.Zero) ReturnToRest();
         _playing = null;
     }
 
     private void Restore()
     {
-        if (_playing!.Loop) Owner.LocalPosition = _basePosition;
+        if (_playing!.Loop) ReturnToRest();
+    }
+
+    private void ReturnToRest()
+    {
+        if (_rect != null) _rect.Position = _baseRectPosition;
+        else Owner.LocalPosition = _basePosition;
     }
 
     protected internal override void OnFirstRun()
@@ -131,8 +142,7 @@ public sealed class ClipPlayer : Behaviour
         if (c.Move != Vector3.Zero)
         {
             var offset = c.Move * eased;
-            var rect = Owner.Get<AnchoredRect>();
-            if (rect != null) rect.Position = new Vector2(_basePosition.X + offset.X, _basePosition.Y + offset.Y);
+            if (_rect != null) _rect.Position = _baseRectPosition + new Vector2(offset.X, offset.Y);
             else Owner.LocalPosition = _basePosition + offset;
         }
         if (c.Scales) Owner.LocalScale = _baseScale * Vector3.Lerp(c.ScaleFrom, c.ScaleTo, eased);

@@ -25,8 +25,11 @@ namespace Stopline.Platform.Frames;
 /// <item>a scene load requested during the frame takes effect;</item>
 /// <item>the host draws (outside the engine).</item>
 /// </list>
-/// Behaviours added or removed during a frame take part from the next frame. An exception in one
-/// behaviour is logged with its object's path and does not stop the others.
+/// Behaviours added, enabled or activated during a frame (in any phase of it) take part from the
+/// next frame: their first-run, per-frame and late-per-frame steps start then. Behaviours removed,
+/// disabled or deactivated during a frame miss the rest of it. A wait yielded by a timed sequence
+/// is first looked at in the next frame (see <see cref="SequenceRunner"/> for the exact timing).
+/// An exception in one behaviour is logged with its object's path and does not stop the others.
 /// </summary>
 public sealed class Engine
 {
@@ -123,6 +126,7 @@ public sealed class Engine
             CurrentScene.Leave(_kept);
         }
         Physics.Reset();
+        Interface.Reset();
         var scene = new Scene(name, this);
         foreach (var k in _kept) scene.TakeOver(k);
         CurrentScene = scene;
@@ -175,12 +179,14 @@ public sealed class Engine
 
         Interface.Run(scene);
 
+        long frame = Time.FrameCount;
         int n = Snapshot(scene.FrameBehaviours);
         for (int i = 0; i < n; i++)
         {
             var b = _frameBuffer[i];
-            if (b.FirstRunDone && b.IsActiveAndEnabled) RunHook(b, HookKind.Frame);
+            if (TakesPart(b, frame)) RunHook(b, HookKind.Frame);
         }
+        Array.Clear(_frameBuffer, 0, n);
 
         Sequences.Resume(Time.DeltaTime, Time.UnscaledDeltaTime);
 
@@ -188,7 +194,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var b = _frameBuffer[i];
-            if (b.FirstRunDone && b.IsActiveAndEnabled) RunHook(b, HookKind.LateFrame);
+            if (TakesPart(b, frame)) RunHook(b, HookKind.LateFrame);
         }
         Array.Clear(_frameBuffer, 0, n);
 
@@ -196,6 +202,10 @@ public sealed class Engine
 
         if (_requestedScene != null) PerformLoad(_requestedScene);
     }
+
+    /// <summary>A behaviour that came in during this frame waits for the next one.</summary>
+    private static bool TakesPart(Behaviour b, long frame) =>
+        b.FirstRunDone && b.JoinedFrame != frame && b.IsActiveAndEnabled;
 
     private int Snapshot(List<Behaviour> list)
     {

@@ -22,6 +22,7 @@ public sealed class PhysicsWorld
     private readonly List<long> _currentOrder = new();
     private readonly List<long> _previousOrder = new();
     private readonly List<Collider> _scratch = new();
+    private readonly List<SceneObject> _walk = new();
     private WorldVolume[] _volumes = new WorldVolume[64];
     private bool _dirty = true;
     private int _nextId;
@@ -55,26 +56,38 @@ public sealed class PhysicsWorld
         _withBody.Clear();
         _bodyOf.Clear();
         _scratch.Clear();
-        scene.FindBehaviours(_scratch);
-        foreach (var c in _scratch)
+        _walk.Clear();
+        var roots = scene.Roots;
+        for (int r = 0; r < roots.Count; r++) roots[r].Walk(_walk, activeOnly: true);
+        for (int i = 0; i < _walk.Count; i++)
         {
-            if (!c.Enabled) continue;
-            if (c.Id < 0 || c.Id >= _byId.Count || _byId[c.Id] != c)
+            var list = _walk[i].Behaviours;
+            for (int k = 0; k < list.Count; k++)
             {
-                c.Id = _nextId++;
-                _byId.Add(c);
+                if (list[k] is not Collider c || !c.Enabled) continue;
+                if (c.Id < 0 || c.Id >= _byId.Count || _byId[c.Id] != c)
+                {
+                    c.Id = _nextId++;
+                    _byId.Add(c);
+                }
+                _scratch.Add(c);
             }
-            _all.Add(c);
+        }
+        _walk.Clear();
+        // Colliders on bodies first, so each pair is tested once.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _scratch.Count; i++)
+            {
+                var c = _scratch[i];
+                var body = c.AttachedBody;
+                if ((body != null) != (pass == 0)) continue;
+                _all.Add(c);
+                _bodyOf.Add(body);
+                if (body != null) _withBody.Add(c);
+            }
         }
         _scratch.Clear();
-        // Colliders on bodies first, so each pair is tested once.
-        _all.Sort(static (a, b) => (a.AttachedBody == null).CompareTo(b.AttachedBody == null));
-        foreach (var c in _all)
-        {
-            var body = c.AttachedBody;
-            _bodyOf.Add(body);
-            if (body != null) _withBody.Add(c);
-        }
         if (_volumes.Length < _all.Count) _volumes = new WorldVolume[_all.Count * 2];
     }
 
@@ -169,6 +182,8 @@ public sealed class PhysicsWorld
 
     private void Deliver(Collider self, Collider other, Event e)
     {
+        // A handler earlier in the step may have switched either side off: it hears no more.
+        if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) return;
         DeliverTo(self.Owner, self, other, e);
         var body = self.AttachedBody;
         if (body != null && body.Owner != self.Owner) DeliverTo(body.Owner, self, other, e);

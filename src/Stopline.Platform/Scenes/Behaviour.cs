@@ -18,9 +18,9 @@ public abstract class Behaviour
     public SceneObject Owner { get; internal set; } = null!;
 
     /// <summary>The engine that runs this behaviour's scene: time, input, store, log, audio, device.</summary>
-    public Engine Engine => Owner.Scene?.Engine ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a running scene.");
+    public Engine Engine => Owner?.Scene?.Engine ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a running scene.");
 
-    public Scene Scene => Owner.Scene ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a scene.");
+    public Scene Scene => Owner?.Scene ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a scene.");
 
     internal bool LoadDone;
     internal bool FirstRunDone;
@@ -28,6 +28,12 @@ public abstract class Behaviour
     internal bool EnabledHookCalled;
     internal int RegisteredIndex = -1;
     internal int LateRegisteredIndex = -1;
+
+    /// <summary>The frame in which the behaviour last became enabled and active; it skips that frame's steps.</summary>
+    internal long JoinedFrame = -1;
+
+    /// <summary>Set once the behaviour has been taken off its object.</summary>
+    internal bool Removed;
 
     public bool Enabled
     {
@@ -41,7 +47,7 @@ public abstract class Behaviour
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && Owner != null && Owner.ActiveInHierarchy && !Owner.IsDestroyed;
+    public bool IsActiveAndEnabled => _enabled && !Removed && Owner != null && Owner.ActiveInHierarchy && !Owner.IsDestroyed;
 
     protected internal virtual void OnLoad() { }
     protected internal virtual void OnFirstRun() { }
@@ -64,8 +70,20 @@ public abstract class Behaviour
     /// <summary>Ends every sequence this behaviour started.</summary>
     public void StopSequences() => Engine.Sequences.StopAll(this);
 
-    /// <summary>Calls this behaviour's public operation <paramref name="operation"/> after a wait in scaled time.</summary>
-    public TimedSequence CallLater(string operation, float seconds) => StartSequence(CallLaterRoutine(operation, seconds));
+    /// <summary>
+    /// Calls this behaviour's public operation <paramref name="operation"/> after a wait in scaled
+    /// time (a timed sequence, so it follows the sequences' timing and ends with them). A name the
+    /// behaviour has no public operation for is refused with an error line.
+    /// </summary>
+    public TimedSequence CallLater(string operation, float seconds)
+    {
+        if (!Messages.HasOperation(GetType(), operation))
+        {
+            Engine.Log.Error($"{GetType().Name} on {Owner.Path} has no public operation \"{operation}\" to call later");
+            return TimedSequence.Done(this);
+        }
+        return StartSequence(CallLaterRoutine(operation, seconds));
+    }
 
     private IEnumerator<Wait> CallLaterRoutine(string operation, float seconds)
     {

@@ -11,7 +11,6 @@ namespace Stopline.Platform.Scenes;
 public static class Messages
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> NoArg = new();
-    private static readonly ConcurrentDictionary<(Type, string, Type), Action<Behaviour, object?>?> OneArg = new();
 
     /// <summary>Runs the named operation on every behaviour of <paramref name="target"/> that has it; returns how many ran.</summary>
     public static int Send(SceneObject target, string operation)
@@ -38,7 +37,7 @@ public static class Messages
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            var call = Resolve(b.GetType(), operation, typeof(TArg));
+            var call = WithArgument<TArg>.Resolve(b.GetType(), operation);
             if (call == null) continue;
             count++;
             try { call(b, argument); }
@@ -76,17 +75,23 @@ public static class Messages
             return Expression.Lambda<Action<Behaviour>>(body, p).Compile();
         });
 
-    private static Action<Behaviour, object?>? Resolve(Type type, string operation, Type argType) =>
-        OneArg.GetOrAdd((type, operation, argType), static key =>
-        {
-            var m = key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-                .FirstOrDefault(x => x.Name == key.Item2 && x.GetParameters().Length == 1
-                                     && x.GetParameters()[0].ParameterType.IsAssignableFrom(key.Item3));
-            if (m == null) return null;
-            var p = Expression.Parameter(typeof(Behaviour));
-            var a = Expression.Parameter(typeof(object));
-            var body = Expression.Call(Expression.Convert(p, key.Item1), m,
-                Expression.Convert(a, m.GetParameters()[0].ParameterType));
-            return Expression.Lambda<Action<Behaviour, object?>>(body, p, a).Compile();
-        });
+    /// <summary>Operations taking one argument, resolved per argument type so a call does not box it.</summary>
+    private static class WithArgument<TArg>
+    {
+        private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, TArg>?> Calls = new();
+
+        public static Action<Behaviour, TArg>? Resolve(Type type, string operation) =>
+            Calls.GetOrAdd((type, operation), static key =>
+            {
+                var m = key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+                    .FirstOrDefault(x => x.Name == key.Item2 && !x.IsGenericMethodDefinition && x.GetParameters().Length == 1
+                                         && x.GetParameters()[0].ParameterType.IsAssignableFrom(typeof(TArg)));
+                if (m == null) return null;
+                var p = Expression.Parameter(typeof(Behaviour));
+                var a = Expression.Parameter(typeof(TArg));
+                var body = Expression.Call(Expression.Convert(p, key.Item1), m,
+                    Expression.Convert(a, m.GetParameters()[0].ParameterType));
+                return Expression.Lambda<Action<Behaviour, TArg>>(body, p, a).Compile();
+            });
+    }
 }

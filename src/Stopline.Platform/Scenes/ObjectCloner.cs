@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 
 namespace Stopline.Platform.Scenes;
@@ -39,25 +40,62 @@ internal static class ObjectCloner
         return dst;
     }
 
+    /// <summary>
+    /// Points a copied behaviour's references into the copy and gives it its own arrays, lists,
+    /// dictionaries and sets (one level deep: the elements themselves are shared unless they are
+    /// objects or behaviours of the template).
+    /// </summary>
     private static void Remap(Behaviour b, Dictionary<object, object> map)
     {
         for (var t = b.GetType(); t != null && t != typeof(Behaviour); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                if (f.FieldType.IsValueType) continue;
                 var v = f.GetValue(b);
                 if (v == null) continue;
-                if ((v is SceneObject || v is Behaviour) && map.TryGetValue(v, out var mapped))
-                    f.SetValue(b, mapped);
-                else if (v is Array arr && (arr.GetType().GetElementType() is { } et) &&
-                         (typeof(SceneObject).IsAssignableFrom(et) || typeof(Behaviour).IsAssignableFrom(et)))
-                {
-                    var fresh = (Array)arr.Clone();
-                    for (int i = 0; i < fresh.Length; i++)
-                        if (fresh.GetValue(i) is { } item && map.TryGetValue(item, out var m)) fresh.SetValue(m, i);
-                    f.SetValue(b, fresh);
-                }
+                var copied = CopyValue(v, map);
+                if (!ReferenceEquals(copied, v)) f.SetValue(b, copied);
             }
         }
+    }
+
+    private static object Mapped(object item, Dictionary<object, object> map) =>
+        (item is SceneObject || item is Behaviour) && map.TryGetValue(item, out var m) ? m : item;
+
+    private static object CopyValue(object v, Dictionary<object, object> map)
+    {
+        if (v is SceneObject || v is Behaviour) return Mapped(v, map);
+        if (v is Array arr)
+        {
+            var fresh = (Array)arr.Clone();
+            if (!arr.GetType().GetElementType()!.IsValueType)
+                for (int i = 0; i < fresh.Length; i++)
+                    if (fresh.GetValue(i) is { } item) fresh.SetValue(Mapped(item, map), i);
+            return fresh;
+        }
+        var type = v.GetType();
+        if (!type.IsGenericType) return v;
+        var shape = type.GetGenericTypeDefinition();
+        if (shape == typeof(List<>))
+        {
+            var src = (IList)v;
+            var fresh = (IList)Activator.CreateInstance(type, src.Count)!;
+            foreach (var item in src) fresh.Add(item == null ? null : Mapped(item, map));
+            return fresh;
+        }
+        if (shape == typeof(Dictionary<,>))
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(v);
+            var fresh = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            foreach (DictionaryEntry e in (IDictionary)v) fresh.Add(e.Key, e.Value == null ? null : Mapped(e.Value, map));
+            return fresh;
+        }
+        if (shape == typeof(HashSet<>))
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(v);
+            return Activator.CreateInstance(type, v, comparer)!;
+        }
+        return v;
     }
 }

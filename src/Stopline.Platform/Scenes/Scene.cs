@@ -12,8 +12,11 @@ public sealed class Scene
     private readonly List<Behaviour> _frameBehaviours = new();
     private readonly List<Behaviour> _lateBehaviours = new();
     private readonly List<Behaviour> _firstRunQueue = new();
+    private readonly List<Behaviour> _firstRunBatch = new();
     private readonly List<SceneObject> _walkBuffer = new();
-    private readonly List<Behaviour> _hookBuffer = new();
+    // Buffers for activity changes, rented and returned because hooks may change activity again.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Behaviour>> _behaviourLists = new();
     private int _behaviourVersion;
     private int _structureVersion;
 
@@ -79,7 +82,8 @@ public sealed class Scene
     {
         if (o.IsDestroyed) return;
         if (IsLive && o.ActiveInHierarchy) OnActivityChanged(o, false);
-        if (o.Parent != null) o.SetParent(null);
+        // Detached without the hooks a reparenting would run: nothing of it wakes on the way out.
+        o.Detach();
         _roots.Remove(o);
         MarkDestroyed(o);
     }
@@ -109,15 +113,20 @@ public sealed class Scene
     /// <summary>Moves a kept-across-loads root (and its subtree) from its old scene into this one.</summary>
     internal void TakeOver(SceneObject root)
     {
-        root.Scene = null;
         ClearScene(root);
         Adopt(root);
         _roots.Add(root);
     }
 
-    private static void ClearScene(SceneObject o)
+    /// <summary>Forgets the old scene's bookkeeping so the new scene registers the behaviours afresh.</summary>
+    private void ClearScene(SceneObject o)
     {
         o.Scene = null;
+        foreach (var b in o.Behaviours)
+        {
+            b.RegisteredIndex = b.LateRegisteredIndex = -1;
+            if (b.FirstRunQueued) _firstRunQueue.Add(b);
+        }
         foreach (var c in o.Children) ClearScene(c);
     }
 
@@ -138,9 +147,11 @@ public sealed class Scene
     {
         if (!includeInactive && !o.ActiveSelf) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
+        // Indexed, not foreach: an enumerator over the read-only child list would be boxed on every call.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindIn(c, name, includeInactive);
+            var f = FindIn(children[i], name, includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -176,9 +187,10 @@ public sealed class Scene
     {
         if (!o.ActiveSelf) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var f = FindTagIn(c, tag);
+            var f = FindTagIn(children[i], tag);
             if (f != null) return f;
         }
         return null;
@@ -241,14 +253,34 @@ public sealed class Scene
         }
     }
 
+    private List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
+    private List<Behaviour> SnapshotOf(SceneObject o)
+    {
+        var list = _behaviourLists.Count > 0 ? _behaviourLists.Pop() : new List<Behaviour>();
+        for (int i = 0; i < o.Behaviours.Count; i++) list.Add(o.Behaviours[i]);
+        return list;
+    }
+
+    private void Return(List<Behaviour> list)
+    {
+        list.Clear();
+        _behaviourLists.Push(list);
+    }
+
     /// <summary>Load-time and enabled hooks for one object's own behaviours.</summary>
     private void Wake(SceneObject o)
     {
-        _hookBuffer.Clear();
-        _hookBuffer.AddRange(o.Behaviours);
-        var snapshot = _hookBuffer.ToArray();
-        foreach (var b in snapshot)
+        var snapshot = SnapshotOf(o);
+        for (int i = 0; i < snapshot.Count; i++)
         {
+            var b = snapshot[i];
             if (!o.ActiveInHierarchy) break;
             if (!b.LoadDone)
             {
@@ -258,17 +290,20 @@ public sealed class Scene
             if (b.Enabled && o.ActiveInHierarchy && !b.EnabledHookCalled)
             {
                 b.EnabledHookCalled = true;
+                b.JoinedFrame = Engine.Time.FrameCount;
                 Engine.RunHook(b, HookKind.Enabled);
                 QueueFirstRun(b);
             }
         }
+        Return(snapshot);
     }
 
     private void Sleep(SceneObject o)
     {
-        var snapshot = o.Behaviours.ToArray();
-        foreach (var b in snapshot)
+        var snapshot = SnapshotOf(o);
+        for (int i = 0; i < snapshot.Count; i++)
         {
+            var b = snapshot[i];
             Engine.Sequences.StopAll(b);
             if (b.EnabledHookCalled)
             {
@@ -276,13 +311,14 @@ public sealed class Scene
                 Engine.RunHook(b, HookKind.Disabled);
             }
         }
+        Return(snapshot);
     }
 
     internal void OnActivityChanged(SceneObject changed, bool nowActive)
     {
         _structureVersion++;
         if (!IsLive) return;
-        var list = new List<SceneObject>();
+        var list = RentObjects();
         changed.Walk(list, activeOnly: true);
         if (!changed.ActiveSelf && !nowActive)
         {
@@ -291,13 +327,18 @@ public sealed class Scene
             list.Add(changed);
             foreach (var c in changed.Children) c.Walk(list, activeOnly: true);
         }
-        foreach (var o in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var o = list[i];
             if (nowActive) { if (o.ActiveInHierarchy) Wake(o); }
             else Sleep(o);
         }
+        Return(list);
         Engine.Physics.OnActivityChanged();
     }
+
+    /// <summary>A reparenting can give colliders another body: the physics set is rebuilt.</summary>
+    internal void OnHierarchyChanged() => _structureVersion++;
 
     internal void OnBehaviourAdded(Behaviour b)
     {
@@ -326,6 +367,7 @@ public sealed class Scene
             if (!b.EnabledHookCalled)
             {
                 b.EnabledHookCalled = true;
+                b.JoinedFrame = Engine.Time.FrameCount;
                 Engine.RunHook(b, HookKind.Enabled);
             }
             QueueFirstRun(b);
@@ -344,22 +386,24 @@ public sealed class Scene
         _firstRunQueue.Add(b);
     }
 
-    /// <summary>Runs the first-run hook of every queued behaviour that is still enabled and active.</summary>
+    /// <summary>
+    /// Runs the first-run hook of every behaviour queued before this frame that is still enabled and
+    /// active. Behaviours that come in during these hooks have theirs in the next frame.
+    /// </summary>
     internal void RunFirstRuns()
     {
-        int guard = 0;
-        while (_firstRunQueue.Count > 0 && guard++ < 64)
+        if (_firstRunQueue.Count == 0) return;
+        _firstRunBatch.AddRange(_firstRunQueue);
+        _firstRunQueue.Clear();
+        for (int i = 0; i < _firstRunBatch.Count; i++)
         {
-            var batch = _firstRunQueue.ToArray();
-            _firstRunQueue.Clear();
-            foreach (var b in batch)
-            {
-                b.FirstRunQueued = false;
-                if (b.FirstRunDone || !b.IsActiveAndEnabled || b.Owner.Scene != this) continue;
-                b.FirstRunDone = true;
-                Engine.RunHook(b, HookKind.FirstRun);
-            }
+            var b = _firstRunBatch[i];
+            b.FirstRunQueued = false;
+            if (b.FirstRunDone || !b.IsActiveAndEnabled || b.Owner.Scene != this) continue;
+            b.FirstRunDone = true;
+            Engine.RunHook(b, HookKind.FirstRun);
         }
+        _firstRunBatch.Clear();
     }
 
     internal bool HasPendingFirstRuns => _firstRunQueue.Count > 0;

@@ -94,14 +94,31 @@ public sealed class SceneObject
         if (parent != null) parent._children.Add(this);
         else scene?.AddRoot(this);
 
-        if (scene != null && Scene != scene) scene.Adopt(this);
+        bool joining = scene != null && Scene != scene;
+        if (joining) scene!.Adopt(this);
         if (keepWorldPlace)
         {
             Position = worldPos;
             Rotation = worldRot;
         }
         bool isActive = ActiveInHierarchy;
-        if (wasActive != isActive) Scene?.OnActivityChanged(this, isActive);
+        // An object built outside the scene wakes when it joins it active; one already in the
+        // scene wakes or sleeps when the move changes whether it is active.
+        if (joining) { if (isActive) Scene!.OnActivityChanged(this, true); }
+        else if (wasActive != isActive) Scene?.OnActivityChanged(this, isActive);
+        Scene?.OnHierarchyChanged();
+    }
+
+    /// <summary>Takes the object from its parent's children without any activity change.</summary>
+    internal void Detach()
+    {
+        if (_parent == null) return;
+        var world = Position;
+        var rotation = Rotation;
+        _parent._children.Remove(this);
+        _parent = null;
+        _localPosition = world;
+        _localRotation = rotation;
     }
 
     /// <summary>Creates a child object with the given name.</summary>
@@ -194,8 +211,9 @@ public sealed class SceneObject
 
     public void Remove(Behaviour behaviour)
     {
-        if (behaviour.Owner != this) return;
+        if (behaviour.Owner != this || behaviour.Removed) return;
         Scene?.OnBehaviourRemoved(behaviour);
+        behaviour.Removed = true;
         _behaviours.Remove(behaviour);
     }
 

@@ -16,8 +16,13 @@ public sealed class TimedSequence
     internal Wait Current;
     internal double Remaining;
 
+    /// <summary>The frame in which the current wait was yielded; it is first looked at in the next.</summary>
+    internal long YieldFrame;
+
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool Finished { get; internal set; }
 
     public void Stop() => Finished = true;
+
+    internal static TimedSequence Done(Behaviour owner) => new(owner, Enumerable.Empty<Wait>().GetEnumerator()) { Finished = true };
 }

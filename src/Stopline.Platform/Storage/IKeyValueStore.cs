@@ -1,22 +1,11 @@
-using System.Globalization;
-
 namespace Stopline.Platform.Storage;
 
-public enum StoredKind { Int, Float, Text }
-
-public readonly record struct StoredEntry(string Key, StoredKind Kind, int IntValue, float FloatValue, string TextValue)
-{
-    public string KindName => Kind switch { StoredKind.Int => "int", StoredKind.Float => "float", _ => "text" };
-
-    public string FormatValue() => Kind switch
-    {
-        StoredKind.Int => IntValue.ToString(CultureInfo.InvariantCulture),
-        StoredKind.Float => FloatValue.ToString("R", CultureInfo.InvariantCulture),
-        _ => TextValue,
-    };
-}
-
-/// <summary>The game's flat key-value store: ints, floats and texts by key, with kind defaults.</summary>
+/// <summary>
+/// The game's flat key-value store. A key (compared exactly, case included) holds one value of
+/// one kind; writing it under another kind replaces it. Reading a key that is absent, or that
+/// holds another kind, gives the fallback. Writes are visible to later reads at once; a flush
+/// makes every write so far durable.
+/// </summary>
 public interface IKeyValueStore
 {
     int ReadInt(string key, int fallback = 0);
@@ -26,5 +15,7 @@ public interface IKeyValueStore
     void WriteFloat(string key, float value);
     void WriteText(string key, string value);
     void Flush();
+
+    /// <summary>A snapshot of every stored key, sorted by key (ordinal).</summary>
     IReadOnlyList<StoredEntry> Entries();
 }

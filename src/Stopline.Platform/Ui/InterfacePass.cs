@@ -70,6 +70,9 @@ public sealed class InterfacePass
         }
     }
 
+    /// <summary>Lets go of whatever the pointer held; a scene load does this, the old widgets are gone.</summary>
+    internal void Reset() => Release();
+
     private void Release()
     {
         if (_dragged != null) _dragged.IsDragged = false;
@@ -84,12 +87,14 @@ public sealed class InterfacePass
         Behaviour? best = null;
         int bestOrder = int.MinValue, bestIndex = -1;
         int index = 0;
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (int r = 0; r < roots.Count; r++)
         {
             _walk.Clear();
-            root.Walk(_walk, activeOnly: true);
-            foreach (var o in _walk)
+            roots[r].Walk(_walk, activeOnly: true);
+            for (int k = 0; k < _walk.Count; k++)
             {
+                var o = _walk[k];
                 index++;
                 var widget = (Behaviour?)o.Get<UiButton>() ?? o.Get<UiSlider>();
                 if (widget == null || !widget.Enabled) continue;

@@ -4,6 +4,7 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Sequences;
 using Stopline.Platform.Ui;
+using Stopline.Train;
 
 namespace Stopline.Play;
 
@@ -31,9 +32,9 @@ public sealed class GameController : Behaviour
     public SceneObject? camraswitcher;
 
     /// <summary>The trains' per-train view components; kept for the scene, read by no operation here.</summary>
-    public Behaviour?[] Active_Bus_For_CamraView = Array.Empty<Behaviour?>();
+    public Camera_Views?[] Active_Bus_For_CamraView = Array.Empty<Camera_Views?>();
 
-    public Behaviour? Current_Bus;
+    public Camera_Views? Current_Bus;
     public SceneObject?[] Cams_view = Array.Empty<SceneObject?>();
     public AudioClip? ClickSound;
     public AudioClip? music;
@@ -130,24 +131,13 @@ public sealed class GameController : Behaviour
 
     public void PlayMusic()
     {
-        var source = MainCamera()?.Owner.Get<AudioSource>();
+        var source = SceneCameras.Main(Scene)?.Owner.Get<AudioSource>();
         if (source == null)
         {
             Engine.Log.Error("the main camera has no audio source for the music");
             return;
         }
         if (music != null) source.PlayOneShot(music);
-    }
-
-    /// <summary>The scene's main camera: the active, enabled camera drawn first (lowest depth).</summary>
-    private Camera? MainCamera()
-    {
-        Camera? best = null;
-        var cameras = new List<Camera>();
-        Scene.FindBehaviours(cameras);
-        foreach (var c in cameras)
-            if (c.Enabled && (best == null || c.Depth < best.Depth)) best = c;
-        return best;
     }
 
     private void SetCountdownEnabled(bool enabled)

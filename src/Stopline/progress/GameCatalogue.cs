@@ -10,6 +10,7 @@ public static class GameCatalogue
     {
         var catalogue = new SceneCatalogue();
         catalogue.Add(SceneNames.GamePlay, GamePlayScene.Build);
+        catalogue.Add(SceneNames.LevelEnd, LevelEndScene.Build);
         return catalogue;
     }
 }

@@ -16,6 +16,7 @@ public static class GamePlayScene
 {
     public const int LevelCount = 10;
     public const int CarsPerTrain = 3;
+    public const float ChaseDistance = 14f;
 
     /// <summary>Speed factor of each train: car speed = throttle × factor.</summary>
     public static readonly float[] TrainSpeeds = { 12f, 14f, 16f };
@@ -38,19 +39,23 @@ public static class GamePlayScene
         }
 
         var mainCamera = scene.Create("Main Camera");
-        mainCamera.Position = leadAt + new Vector3(0, 6.2f, -9f);
-        mainCamera.LookAt(leadAt + new Vector3(0, 6.2f, 5f));
+        var pivotAt = leadAt + Vector3.Transform(TrainBuilder.ChasePivot, Angles.AroundY(startYaw));
+        var chaseYaw = Angles.AroundY(startYaw + TrainBuilder.ChasePivotYaw);
+        mainCamera.Position = pivotAt - Vector3.Transform(new Vector3(0, 0, ChaseDistance), chaseYaw);
+        mainCamera.LookAt(pivotAt);
         var camera = mainCamera.Add<Camera>();
+        camera.Far = 2400f;
         camera.FieldOfView = 60f;
         camera.Background = Palette.Sky;
         var follow = mainCamera.Add<SmoothFollowOld>();
-        follow.distance = 14f;
+        follow.distance = ChaseDistance;
         follow.height = 5f;
 
         var sun = scene.Create("Sun").Add<SunLight>();
-        sun.Direction = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        // Morning sun from the south-west: the left side of a train leaving the start is lit.
+        sun.Direction = Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f));
         sun.Fog = Palette.Sky;
-        sun.FogDistance = 900f;
+        sun.FogDistance = 1700f;
 
         var hud = DrivingHud.Build(scene);
 
@@ -79,6 +84,7 @@ public static class GamePlayScene
             var p = scene.Create(start.Name, placements);
             p.Position = Geometry.Ground(at);
             p.Rotation = Angles.AroundY(yaw);
+            p.Add<DrawWaypoints>(); // shows the placement in the debug view
             carPositions[i] = p;
         }
 

@@ -41,10 +41,10 @@ public static class LandBuilder
         for (int i = 0; i < count; i++)
         {
             float angle = i * MathF.Tau / count + (float)random.NextDouble() * 0.15f;
-            float radius = 980f + (float)random.NextDouble() * 260f;
+            float radius = 900f + (float)random.NextDouble() * 220f;
             var centre = new Vector2(cx + MathF.Sin(angle) * radius * 1.1f, 60f + MathF.Cos(angle) * radius);
             float size = 260f + (float)random.NextDouble() * 260f;
-            var hill = Child(scene, hills, "Hill " + i, Geometry.Ground(centre, -size * 0.2f));
+            var hill = Child(scene, hills, "Hill " + i, Geometry.Ground(centre, -size * 0.06f));
             var shape = Shape(hill, Platform.Rendering.Shape.Sphere, new Vector3(size, size * 0.42f, size),
                 i % 3 == 0 ? Palette.FarHills : Palette.Hills, isStatic: true);
             shape.Unlit = false;

@@ -24,6 +24,10 @@ public static class TrainBuilder
     public const float CarWidth = 2.8f;
     public const float TurnSpeed = 6f;
 
+    /// <summary>Where the follow camera's pivot sits on the lead car.</summary>
+    public static readonly Vector3 ChasePivot = new(-2.3f, 8.2f, -19.5f);
+    public const float ChasePivotYaw = 8f;
+
     private const float BodyBottom = 1.35f, BodyHeight = 3.0f;
     private const float WheelRadius = 0.45f;
 
@@ -51,7 +55,10 @@ public static class TrainBuilder
         }
 
         var lead = built[0];
-        var chase = Child(scene, lead, "View Chase", new Vector3(0, 6.2f, 5f));
+        // The follow camera stands its distance behind this pivot along the pivot's own heading: turned
+        // a little to the right, the camera ends up behind and to the left of the last car, above the
+        // roofs, and looks along the whole train and the line ahead.
+        var chase = Child(scene, lead, "View Chase", ChasePivot, ChasePivotYaw);
         chase.Tag = "cam";
         // The cab view looks out just ahead of the windscreen, so the car's own shell never hides the line.
         var cab = ViewCamera(scene, lead, "View Cab", new Vector3(0, 3.3f, CarLength / 2 + 0.15f), new Vector3(0, 2.6f, 40f));
@@ -89,6 +96,7 @@ public static class TrainBuilder
         cam.FieldOfView = name == "View Cab" ? 68f : 55f;
         cam.Near = name == "View Cab" ? 0.1f : 0.3f;
         cam.Background = Palette.Sky;
+        cam.Far = 2400f;
         o.SetActive(false);
         return o;
     }

@@ -71,7 +71,7 @@ public static class WorldLayout
         new("Road South", new Vector2(-650, -20), new Vector2(670, -20), 10),
         new("Road North", new Vector2(-650, 260), new Vector2(670, 260), 10),
         new("Road East", new Vector2(290, -460), new Vector2(290, 580), 10),
-        new("Road West", new Vector2(-330, -460), new Vector2(-330, 580), 10),
+        new("Road West", new Vector2(-350, -460), new Vector2(-350, 580), 10),
         new("Road Riverside", new Vector2(-420, 125), new Vector2(670, 125), 8),
     };
 

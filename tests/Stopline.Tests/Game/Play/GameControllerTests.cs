@@ -2,6 +2,8 @@ using Stopline.Platform.Scenes;
 
 namespace Stopline.Tests.Game.Play;
 
+// The pause button reaches the ad facade, whose gate is process-wide state.
+[Collection("ad facade")]
 public class GameControllerTests
 {
     private static DrivingScreen Level(PlayFixture f, int tutorialSeen = 1, Action<DrivingScreen>? extra = null)

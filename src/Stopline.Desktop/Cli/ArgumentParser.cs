@@ -1,0 +1,159 @@
+using System.Globalization;
+
+namespace Stopline.Desktop;
+
+public enum CommandKind { Run, Help, StoreDump }
+
+/// <summary>The command a command line asks for, with its options.</summary>
+public sealed record ParsedCommand(CommandKind Kind, RunOptions Options);
+
+/// <summary>
+/// Reads the command line. Options take their value as the next argument or after an equals sign
+/// (<c>--seconds 3</c> or <c>--seconds=3</c>); anything it cannot use is a <see cref="UsageException"/>.
+/// </summary>
+public static class ArgumentParser
+{
+    public static ParsedCommand Parse(IReadOnlyList<string> args, RunOptions? into = null)
+    {
+        var options = into ?? new RunOptions();
+        if (args.Count > 0 && args[0] == "store") return ParseStore(args, options);
+
+        bool help = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var (name, inline) = Split(args[i]);
+            string Value() => TakeValue(args, ref i, name, inline);
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    NoValue(name, inline);
+                    help = true;
+                    break;
+                case "--headless":
+                    NoValue(name, inline);
+                    options.Headless = true;
+                    break;
+                case "--autopilot":
+                    NoValue(name, inline);
+                    options.Autopilot = true;
+                    break;
+                case "--fixed-dt":
+                    options.FixedFrameSeconds = (float)PositiveSeconds(name, Value());
+                    break;
+                case "--data-dir":
+                    options.DataDir = NonEmpty(name, Value());
+                    break;
+                case "--log":
+                    options.LogFile = NonEmpty(name, Value());
+                    break;
+                case "--scene":
+                    options.Scene = NonEmpty(name, Value());
+                    break;
+                case "--set":
+                    options.Settings.Add(StoreSetting.Parse(Value()));
+                    break;
+                case "--seconds":
+                    options.Seconds = NonNegativeSeconds(name, Value());
+                    break;
+                case "--until-scene":
+                    options.UntilScene = NonEmpty(name, Value());
+                    break;
+                case "--script":
+                    options.ScriptFile = NonEmpty(name, Value());
+                    break;
+                case "--dump-scene":
+                    options.DumpSceneFile = NonEmpty(name, Value());
+                    break;
+                case "--screenshot":
+                    options.ScreenshotFile = NonEmpty(name, Value());
+                    break;
+                case "--at":
+                    options.ScreenshotAt = NonNegativeSeconds(name, Value());
+                    break;
+                case "--fps":
+                    options.FrameRateCap = FrameRate(name, Value());
+                    break;
+                default:
+                    if (name.StartsWith('-')) throw new UsageException($"unknown option \"{args[i]}\"");
+                    throw new UsageException($"unexpected argument \"{args[i]}\"");
+            }
+        }
+        if (help) return new ParsedCommand(CommandKind.Help, options);
+        Check(options);
+        return new ParsedCommand(CommandKind.Run, options);
+    }
+
+    private static ParsedCommand ParseStore(IReadOnlyList<string> args, RunOptions options)
+    {
+        if (args.Count < 2 || args[1] != "dump")
+            throw new UsageException("the store command is \"store dump [--data-dir DIR]\"");
+        for (int i = 2; i < args.Count; i++)
+        {
+            var (name, inline) = Split(args[i]);
+            if (name == "--data-dir") options.DataDir = NonEmpty(name, TakeValue(args, ref i, name, inline));
+            else throw new UsageException($"\"store dump\" takes only --data-dir DIR, not \"{args[i]}\"");
+        }
+        return new ParsedCommand(CommandKind.StoreDump, options);
+    }
+
+    private static void Check(RunOptions o)
+    {
+        if (o.ScreenshotFile != null && o.ScreenshotAt == null)
+            throw new UsageException("--screenshot FILE needs --at SECONDS");
+        if (o.ScreenshotAt != null && o.ScreenshotFile == null)
+            throw new UsageException("--at SECONDS goes with --screenshot FILE");
+        if (o.ScreenshotFile != null && o.Headless)
+            throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
+        if (o.FrameRateCap != null && o.Headless)
+            throw new UsageException("--fps sets the window's frame rate; headless runs go as fast as they can");
+    }
+
+    private static (string Name, string? Inline) Split(string arg)
+    {
+        if (!arg.StartsWith("--")) return (arg, null);
+        int eq = arg.IndexOf('=');
+        return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
+    }
+
+    private static string TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inline)
+    {
+        if (inline != null) return inline;
+        if (i + 1 >= args.Count) throw new UsageException($"{name} needs a value");
+        return args[++i];
+    }
+
+    private static void NoValue(string name, string? inline)
+    {
+        if (inline != null) throw new UsageException($"{name} takes no value");
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        value.Length > 0 ? value : throw new UsageException($"{name} needs a non-empty value");
+
+    private static double Number(string name, string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d))
+            throw new UsageException($"{name} \"{value}\": not a number of seconds (use a dot for decimals)");
+        return d;
+    }
+
+    private static double NonNegativeSeconds(string name, string value)
+    {
+        var d = Number(name, value);
+        return d >= 0 ? d : throw new UsageException($"{name} \"{value}\": seconds cannot be negative");
+    }
+
+    private static double PositiveSeconds(string name, string value)
+    {
+        var d = Number(name, value);
+        return d > 0 && d <= 10 ? d : throw new UsageException($"{name} \"{value}\": a frame lasts more than 0 and at most 10 seconds");
+    }
+
+    private static int FrameRate(string name, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 1000)
+            throw new UsageException($"{name} \"{value}\": a frame rate from 0 (no cap) to 1000");
+        return n;
+    }
+}

@@ -1,0 +1,128 @@
+using Stopline.Desktop.Running;
+using Stopline.Desktop.Scripting;
+using Stopline.Desktop.Window;
+using Stopline.Platform.Storage;
+
+namespace Stopline.Desktop;
+
+/// <summary>
+/// The executable's entry: reads the command line and runs the window, the headless loop, or the
+/// store dump. Exit codes: 0 done, 1 the run failed, 2 a bad command line, script or value.
+/// </summary>
+public static class CommandLine
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadUsage = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
+
+    /// <param name="prepare">Called with the parsed options before the run starts (e.g. to set <see cref="RunOptions.ConfigureEngine"/>).</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<RunOptions>? prepare)
+    {
+        ParsedCommand command;
+        try
+        {
+            command = ArgumentParser.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            return Usage(stderr, e.Message);
+        }
+        var options = command.Options;
+        prepare?.Invoke(options);
+        switch (command.Kind)
+        {
+            case CommandKind.Help:
+                stdout.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, HelpText.Text, Progress.SceneNames.FirstScene));
+                return Ok;
+            case CommandKind.StoreDump:
+                return DumpStore(options, stdout, stderr);
+            default:
+                return RunGame(options, stdout, stderr);
+        }
+    }
+
+    private static int RunGame(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        // Everything that can be wrong with the command line is found before the first frame.
+        ScriptPlayer? script = null;
+        try
+        {
+            if (!options.Catalogue.Contains(options.Scene))
+                throw new UsageException($"there is no scene named \"{options.Scene}\" (scenes: {string.Join(", ", options.Catalogue.Names)})");
+            if (options.UntilScene != null && !options.Catalogue.Contains(options.UntilScene))
+                throw new UsageException($"--until-scene: there is no scene named \"{options.UntilScene}\"");
+            if (options.ScriptFile != null) script = new ScriptPlayer(InputScript.Load(options.ScriptFile));
+        }
+        catch (UsageException e)
+        {
+            return Usage(stderr, e.Message);
+        }
+
+        GameSession session;
+        try
+        {
+            session = GameSession.Open(options, stdout);
+        }
+        catch (UsageException e)
+        {
+            return Usage(stderr, e.Message);
+        }
+
+        using (session)
+        {
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                session.Stop.Interrupted = true;
+            };
+            Console.CancelKeyPress += onCancel;
+            int code;
+            try
+            {
+                code = options.Headless
+                    ? HeadlessRunner.Run(session, options, script)
+                    : WindowHost.Run(session, options, script, stderr);
+            }
+            catch (UsageException e)
+            {
+                session.Finish();
+                return Usage(stderr, e.Message);
+            }
+            catch (Exception e)
+            {
+                session.Log.Error($"the run failed: {e}");
+                session.Finish();
+                stderr.WriteLine($"stopline: the run failed: {e.Message}");
+                return Failed;
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+            }
+            int finish = session.Finish();
+            return code != Ok ? code : finish;
+        }
+    }
+
+    private static int DumpStore(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var folder = DataFolder.Resolve(options.DataDir);
+        if (!Directory.Exists(folder))
+            return Ok; // nothing stored yet
+        using var store = SqliteKeyValueStore.Open(folder, line => stderr.WriteLine("stopline: " + line));
+        var entries = new List<StoredEntry>(store.Entries());
+        entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        foreach (var e in entries) stdout.WriteLine($"{e.Key}\t{e.KindName}\t{e.FormatValue()}");
+        stdout.Flush();
+        return Ok;
+    }
+
+    private static int Usage(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"stopline: {message}");
+        stderr.WriteLine("stopline: run with --help to see the options");
+        return BadUsage;
+    }
+}

@@ -1,0 +1,50 @@
+using Stopline.Platform.Frames;
+using Stopline.Progress;
+
+namespace Stopline.Desktop;
+
+/// <summary>What one run of the game was asked to do, as read from the command line.</summary>
+public sealed class RunOptions
+{
+    public const float DefaultFrameSeconds = 1f / 60f;
+
+    public bool Headless { get; set; }
+
+    /// <summary>Length of one frame when frames advance on a fixed step; null in the window means real time.</summary>
+    public float? FixedFrameSeconds { get; set; }
+
+    public string? DataDir { get; set; }
+    public string? LogFile { get; set; }
+    public string Scene { get; set; } = SceneNames.FirstScene;
+    public List<StoreSetting> Settings { get; } = new();
+
+    /// <summary>Stop after this many seconds of unscaled game time.</summary>
+    public double? Seconds { get; set; }
+
+    /// <summary>Stop at the end of the first frame in which a load of this scene is requested.</summary>
+    public string? UntilScene { get; set; }
+
+    public string? ScriptFile { get; set; }
+    public string? DumpSceneFile { get; set; }
+    public string? ScreenshotFile { get; set; }
+
+    /// <summary>Unscaled game time at which the screenshot is taken.</summary>
+    public double? ScreenshotAt { get; set; }
+
+    /// <summary>The game drives itself; read by whatever <see cref="ConfigureEngine"/> installs.</summary>
+    public bool Autopilot { get; set; }
+
+    /// <summary>Window frame-rate cap; null means the monitor's refresh rate, 0 means no cap.</summary>
+    public int? FrameRateCap { get; set; }
+
+    /// <summary>The scenes the run can load; the game's own catalogue unless a caller chooses another.</summary>
+    public SceneCatalogue Catalogue { get; set; } = GameCatalogue.Create();
+
+    /// <summary>
+    /// Runs once the engine exists, after the stored settings are written and before the first scene
+    /// loads: the place where the game hooks in extras such as the autopilot.
+    /// </summary>
+    public Action<Engine>? ConfigureEngine { get; set; }
+
+    public float FrameSeconds => FixedFrameSeconds ?? DefaultFrameSeconds;
+}

@@ -1,0 +1,95 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Stopline.Platform.Logging;
+
+namespace Stopline.Desktop.Interface;
+
+/// <summary>
+/// The interface's font: a TrueType face from the system's fonts (DejaVu Sans Bold when present)
+/// rasterised once at a large size with bilinear filtering, or raylib's built-in font.
+/// </summary>
+internal sealed unsafe class FontSet : IDisposable
+{
+    public const int RasterSize = 64;
+    private readonly bool _owned;
+
+    private FontSet(Font font, bool owned, string name)
+    {
+        Font = font;
+        _owned = owned;
+        Name = name;
+        // Letter spacing grows with the size, so widths measured once scale linearly.
+        SpacingPerUnit = owned ? 0.02f : 0.1f;
+    }
+
+    public Font Font { get; }
+    public string Name { get; }
+    public float SpacingPerUnit { get; }
+
+    public static FontSet Load(ILog log, string fontsFolder = "/usr/share/fonts")
+    {
+        var path = FindFace(fontsFolder);
+        if (path != null)
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                log.Line($"interface font: {path}");
+                return new FontSet(font, true, Path.GetFileName(path));
+            }
+            log.Line($"interface font: {path} could not be loaded; using the built-in font");
+        }
+        else log.Line("interface font: no TrueType font found; using the built-in font");
+        return new FontSet(Raylib.GetFontDefault(), false, "built-in");
+    }
+
+    /// <summary>DejaVuSans-Bold.ttf when present, else another DejaVu or any TrueType face.</summary>
+    public static string? FindFace(string folder)
+    {
+        if (!Directory.Exists(folder)) return null;
+        string? dejaVu = null, any = null;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.ttf", SearchOption.AllDirectories))
+            {
+                var name = Path.GetFileName(file);
+                if (name == "DejaVuSans-Bold.ttf") return file;
+                if (name == "DejaVuSans.ttf") dejaVu ??= file;
+                any ??= file;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return dejaVu ?? any;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        foreach (var c in "€•…→←↑↓×✓–—‘’“”") list.Add(c);
+        return list.ToArray();
+    }
+
+    /// <summary>Copies a text into a zero-terminated UTF-8 buffer for raylib; free it with <see cref="FreeText"/>.</summary>
+    public static IntPtr AllocText(string text)
+    {
+        int length = System.Text.Encoding.UTF8.GetByteCount(text);
+        var buffer = (byte*)NativeMemory.Alloc((nuint)length + 1);
+        fixed (char* chars = text) System.Text.Encoding.UTF8.GetBytes(chars, text.Length, buffer, length);
+        buffer[length] = 0;
+        return (IntPtr)buffer;
+    }
+
+    public static void FreeText(IntPtr text)
+    {
+        if (text != IntPtr.Zero) NativeMemory.Free((void*)text);
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

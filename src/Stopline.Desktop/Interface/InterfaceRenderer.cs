@@ -1,0 +1,166 @@
+using System.Numerics;
+using Raylib_cs;
+using Stopline.Desktop.Rendering;
+using Stopline.Platform.Logging;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
+
+namespace Stopline.Desktop.Interface;
+
+/// <summary>
+/// Draws every active canvas over the world, lowest order first, each canvas's objects in
+/// depth-first pre-order: a panel (rounded rectangle), then a slider, then a text, scaled from the
+/// 800 × 480 reference screen. A canvas nested in another is drawn by its own order, not twice.
+/// </summary>
+internal sealed unsafe class InterfaceRenderer : IDisposable
+{
+    private const float LineHeight = 1.15f;
+    private const int CornerSegments = 8;
+
+    private static readonly Color SliderTrack = new(0, 0, 0, 110);
+    private static readonly Color SliderFill = new(70, 200, 95, 230);
+    private static readonly Color SliderHandle = new(245, 245, 245, 255);
+    private static readonly Color SliderHandleHeld = new(255, 214, 90, 255);
+    private static readonly Color SliderEdge = new(40, 40, 40, 200);
+
+    private readonly FontSet _fonts;
+    private readonly Dictionary<UiText, TextLayout> _texts = new();
+    private readonly List<UiText> _gone = new();
+    private int _width, _height;
+    private float _scale;
+
+    public InterfaceRenderer(ILog log) => _fonts = FontSet.Load(log);
+
+    public void Draw(SceneCollector frame, int screenWidth, int screenHeight)
+    {
+        _width = screenWidth;
+        _height = screenHeight;
+        _scale = Canvas.ScaleFor(screenWidth, screenHeight);
+        var canvases = frame.Canvases;
+        for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].Owner, canvases[i].Owner);
+    }
+
+    private void DrawNode(SceneObject o, SceneObject canvasRoot)
+    {
+        if (!o.ActiveSelf) return;
+        if (o != canvasRoot && o.Get<Canvas>() is { Enabled: true }) return;
+        var rect = o.Get<AnchoredRect>();
+        if (rect != null)
+        {
+            var px = rect.Resolve(_width, _height);
+            var image = o.Get<UiImage>();
+            if (image is { Enabled: true }) DrawImage(image, o.Get<UiButton>(), px);
+            var slider = o.Get<UiSlider>();
+            if (slider is { Enabled: true }) DrawSlider(slider, px);
+            var text = o.Get<UiText>();
+            if (text is { Enabled: true }) DrawText(text, px);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], canvasRoot);
+    }
+
+    private void DrawImage(UiImage image, UiButton? button, PixelRect px)
+    {
+        var c = image.Color;
+        if (button is { Enabled: true })
+        {
+            if (!button.Interactable) c = new Rgba(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f, c.A * 0.7f);
+            else if (button.IsPressedDown) c = c.Scaled(0.72f);
+        }
+        var r = new Rectangle(px.X, px.Y, px.Width, px.Height);
+        float round = Math.Clamp(image.Roundness, 0f, 1f);
+        if (c.A > 0f)
+        {
+            if (round <= 0f) Raylib.DrawRectangleRec(r, SceneRenderer.ToColor(c));
+            else Raylib.DrawRectangleRounded(r, round, CornerSegments, SceneRenderer.ToColor(c));
+        }
+        if (image.Outline.A > 0f)
+            Raylib.DrawRectangleRoundedLinesEx(r, round, CornerSegments, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(image.Outline));
+    }
+
+    private void DrawSlider(UiSlider slider, PixelRect px)
+    {
+        float t = Math.Clamp(slider.Normalized, 0f, 1f);
+        float trackWidth = MathF.Max(4f, px.Width * 0.3f);
+        var track = new Rectangle(px.X + (px.Width - trackWidth) / 2, px.Y, trackWidth, px.Height);
+        Raylib.DrawRectangleRounded(track, 1f, CornerSegments, SliderTrack);
+
+        // The handle's centre sits where a pointer at that height would put the value.
+        float centre = px.Y + (1f - t) * px.Height;
+        var fill = new Rectangle(track.X, centre, track.Width, px.Y + px.Height - centre);
+        if (fill.Height > 0.5f) Raylib.DrawRectangleRounded(fill, 1f, CornerSegments, slider.Interactable ? SliderFill : SliderTrack);
+
+        float handleHeight = Math.Clamp(px.Width * 0.45f, 8f, MathF.Max(8f, px.Height * 0.25f));
+        var handle = new Rectangle(px.X, centre - handleHeight / 2, px.Width, handleHeight);
+        var handleColor = !slider.Interactable ? new Color(150, 150, 150, 200) : slider.IsDragged ? SliderHandleHeld : SliderHandle;
+        Raylib.DrawRectangleRounded(handle, 0.5f, CornerSegments, handleColor);
+        Raylib.DrawRectangleRoundedLinesEx(handle, 0.5f, CornerSegments, MathF.Max(1f, 1.5f * _scale), SliderEdge);
+    }
+
+    private void DrawText(UiText text, PixelRect px)
+    {
+        var value = text.Value;
+        if (value.Length == 0) return;
+        if (!_texts.TryGetValue(text, out var layout))
+        {
+            layout = new TextLayout(text);
+            _texts[text] = layout;
+        }
+        layout.Update(value, _fonts);
+        int lines = layout.LineCount;
+        if (lines == 0) return;
+
+        float size = MathF.Max(1f, text.FontSize * _scale);
+        float spacing = size * _fonts.SpacingPerUnit;
+        float lineStep = size * LineHeight;
+        float top = px.Y + (px.Height - (lines - 1) * lineStep - size) / 2f;
+        var color = SceneRenderer.ToColor(text.Color);
+        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.65f));
+        float off = MathF.Max(1f, size * 0.05f);
+        var font = _fonts.Font;
+        for (int i = 0; i < lines; i++)
+        {
+            float width = layout.UnitWidth(i) * size;
+            float x = text.Align switch
+            {
+                TextAlign.Left => px.X,
+                TextAlign.Right => px.X + px.Width - width,
+                _ => px.X + (px.Width - width) / 2f,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineStep));
+            var line = layout.Line(i);
+            if (text.Shadow)
+            {
+                Raylib.DrawTextEx(font, line, at + new Vector2(off, off), size, spacing, shadow);
+                Raylib.DrawTextEx(font, line, at + new Vector2(-off, off), size, spacing, shadow);
+                Raylib.DrawTextEx(font, line, at + new Vector2(off, -off), size, spacing, shadow);
+                Raylib.DrawTextEx(font, line, at + new Vector2(-off, -off), size, spacing, shadow);
+            }
+            Raylib.DrawTextEx(font, line, at, size, spacing, color);
+        }
+    }
+
+    /// <summary>Lets go of the prepared texts of objects that left with their scene.</summary>
+    public void OnSceneLoaded()
+    {
+        _gone.Clear();
+        foreach (var (text, layout) in _texts)
+        {
+            if (text.Owner == null || text.Owner.IsDestroyed)
+            {
+                layout.Dispose();
+                _gone.Add(text);
+            }
+        }
+        foreach (var t in _gone) _texts.Remove(t);
+        _gone.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var layout in _texts.Values) layout.Dispose();
+        _texts.Clear();
+        _fonts.Dispose();
+    }
+}

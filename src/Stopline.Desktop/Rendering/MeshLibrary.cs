@@ -1,0 +1,82 @@
+using System.Numerics;
+using Raylib_cs;
+using Stopline.Platform.Rendering;
+
+namespace Stopline.Desktop.Rendering;
+
+/// <summary>
+/// The shapes' meshes, each generated once: unit box, cylinder, sphere, plane and cone, and
+/// capsules by their height-to-width ratio (a capsule's caps must stay round, so it cannot simply
+/// be stretched).
+/// </summary>
+internal sealed class MeshLibrary : IDisposable
+{
+    private readonly Geometry[] _geometry = new Geometry[6];
+    private readonly Mesh[] _meshes = new Mesh[6];
+    private readonly Dictionary<int, (Geometry Geometry, Mesh Mesh)> _capsules = new();
+
+    /// <summary>Capsule ratios are rounded to this many steps per unit.</summary>
+    private const float CapsuleSteps = 20f;
+
+    public MeshLibrary()
+    {
+        Set(Shape.Box, Geometry.Box());
+        Set(Shape.Cylinder, Geometry.Cylinder());
+        Set(Shape.Sphere, Geometry.Sphere());
+        Set(Shape.Plane, Geometry.Plane());
+        Set(Shape.Cone, Geometry.Cone());
+    }
+
+    private void Set(Shape shape, Geometry g)
+    {
+        _geometry[(int)shape] = g;
+        _meshes[(int)shape] = GpuMesh.Upload(g);
+    }
+
+    /// <summary>The mesh of a shape of the given size, and the scale that brings the unit mesh to that size.</summary>
+    public Mesh MeshFor(Shape shape, Vector3 size, out Vector3 scale)
+    {
+        if (shape != Shape.Capsule)
+        {
+            scale = size;
+            return _meshes[(int)shape];
+        }
+        var capsule = Capsule(size, out scale);
+        return capsule.Mesh;
+    }
+
+    public Geometry GeometryFor(Shape shape, Vector3 size, out Vector3 scale)
+    {
+        if (shape != Shape.Capsule)
+        {
+            scale = size;
+            return _geometry[(int)shape];
+        }
+        return Capsule(size, out scale).Geometry;
+    }
+
+    private (Geometry Geometry, Mesh Mesh) Capsule(Vector3 size, out Vector3 scale)
+    {
+        float width = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
+        float ratio = width > 1e-6f ? MathF.Abs(size.Y) / width : 1f;
+        int key = (int)MathF.Round(MathF.Max(0f, ratio - 1f) * CapsuleSteps);
+        key = Math.Min(key, 2000);
+        float straight = key / CapsuleSteps;
+        scale = new Vector3(size.X, size.Y / (1f + straight), size.Z);
+        if (!_capsules.TryGetValue(key, out var entry))
+        {
+            var g = Geometry.Capsule(straight);
+            entry = (g, GpuMesh.Upload(g));
+            _capsules[key] = entry;
+        }
+        return entry;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++)
+            if (_meshes[i].VertexCount > 0) Raylib.UnloadMesh(_meshes[i]);
+        foreach (var (_, mesh) in _capsules.Values) Raylib.UnloadMesh(mesh);
+        _capsules.Clear();
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Raylib_cs;
+using Stopline.Platform.Frames;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
+using PlatformCamera = Stopline.Platform.Rendering.Camera;
+
+namespace Stopline.Desktop.Rendering;
+
+/// <summary>
+/// Draws what every enabled, active camera sees, lowest depth first, each into its viewport with
+/// its background. The game's world is left-handed (+x on the right of a camera looking along +z)
+/// while OpenGL's is right-handed, so each view's projection is mirrored in x and the culled face
+/// flipped to match.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly MeshLibrary _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly StaticBatches _batches;
+    private readonly List<ShapeRenderer> _opaque = new(4096);
+    private readonly List<ShapeRenderer> _transparent = new(256);
+    private readonly SunLight _defaultSun = new();
+    private Material _material;
+
+    public SceneRenderer()
+    {
+        _batches = new StaticBatches(_meshes);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Draw calls of the last frame (merged batches count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    public int MergedShapes => _batches.MergedShapes;
+    public int Batches => _batches.All.Count;
+
+    public bool ShowDebugLines { get; set; }
+
+    public void OnSceneLoaded(Scene scene) => _batches.Rebuild(scene);
+
+    public void Draw(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)
+    {
+        DrawCalls = 0;
+        Raylib.ClearBackground(Color.Black);
+        if (frame.Cameras.Count == 0) return;
+        SortShapes(frame);
+        var sun = frame.Sun ?? _defaultSun;
+        for (int i = 0; i < frame.Cameras.Count; i++)
+            DrawView(engine, frame.Cameras[i], sun, screenWidth, screenHeight);
+    }
+
+    private void SortShapes(SceneCollector frame)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var batches = _batches.All;
+        for (int i = 0; i < batches.Count; i++) batches[i].Seen = 0;
+        var shapes = frame.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var r = shapes[i];
+            if (r.IsStatic && _batches.TryGet(r, out var batch)) { batch.Seen++; continue; }
+            if (r.Color.A < 0.999f) _transparent.Add(r);
+            else _opaque.Add(r);
+        }
+    }
+
+    private void DrawView(Engine engine, PlatformCamera camera, SunLight sun, int screenWidth, int screenHeight)
+    {
+        var vp = camera.Viewport;
+        int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * screenWidth);
+        int y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * screenHeight);
+        int right = (int)MathF.Round(Math.Clamp(vp.X + vp.Z, 0f, 1f) * screenWidth);
+        int bottom = (int)MathF.Round(Math.Clamp(vp.Y + vp.W, 0f, 1f) * screenHeight);
+        int w = right - x, h = bottom - y;
+        if (w < 1 || h < 1) return;
+
+        Raylib.BeginScissorMode(x, y, w, h);
+        Raylib.ClearBackground(ToColor(camera.Background));
+
+        var o = camera.Owner;
+        var eye = o.Position;
+        Matrix4x4 view, projection;
+        float near = MathF.Max(0.001f, camera.Near);
+        float far = MathF.Max(near + 0.01f, camera.Far);
+        float aspect = w / (float)h;
+        if (camera.OrthographicSize > 0)
+        {
+            var forward = o.Forward;
+            var up = new Vector3(forward.X, 0, forward.Z);
+            up = up.LengthSquared() > 1e-8f ? Vector3.Normalize(up) : Vector3.UnitZ;
+            view = Raymath.MatrixLookAt(eye, eye - Vector3.UnitY, up);
+            double half = camera.OrthographicSize / 2.0;
+            projection = Raymath.MatrixOrtho(-half * aspect, half * aspect, -half, half, near, far);
+        }
+        else
+        {
+            view = Raymath.MatrixLookAt(eye, eye + o.Forward, o.Up);
+            float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
+            projection = Raymath.MatrixPerspective(fov * MathF.PI / 180f, aspect, near, far);
+        }
+        projection = Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f));
+
+        // Begin/End of the 3D mode keep raylib's own 2D projection safe on its stack; the
+        // matrices themselves are ours.
+        Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.Viewport(x, Raylib.GetRenderHeight() - y - h, w, h);
+        Rlgl.SetCullFace(CullFront);
+
+        _shader.ResetState();
+        _shader.SetLight(sun, eye);
+        DrawBatches(opaque: true);
+        DrawShapes(_opaque);
+        if (_transparent.Count > 0 || _batches.HasTransparent)
+        {
+            DrawBatches(opaque: false);
+            DrawShapes(_transparent);
+        }
+        if (ShowDebugLines) DrawDebugLines(engine.DebugLines);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawBatches(bool opaque)
+    {
+        var batches = _batches.All;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((b.Color.A >= 0.999f) != opaque) continue;
+            if (b.Seen == b.Members.Count)
+            {
+                Draw(b.Mesh, b.Color, b.Unlit, Matrix4x4.Identity);
+                continue;
+            }
+            // Some member has been hidden since the load: draw the visible ones singly.
+            var members = b.Members;
+            for (int k = 0; k < members.Count; k++)
+            {
+                var r = members[k];
+                if (r.IsStatic && r.IsActiveAndEnabled) DrawShape(r);
+            }
+        }
+    }
+
+    private void DrawShapes(List<ShapeRenderer> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++) DrawShape(shapes[i]);
+    }
+
+    private void DrawShape(ShapeRenderer r)
+    {
+        var mesh = _meshes.MeshFor(r.Shape, r.Size, out var scale);
+        if (mesh.VertexCount == 0) return;
+        // raylib multiplies column vectors: its matrices are the transpose of System.Numerics ones.
+        Draw(mesh, r.Color, r.Unlit, Matrix4x4.Transpose(ShapeMatrix.World(r, scale)));
+    }
+
+    private void Draw(Mesh mesh, Rgba color, bool unlit, Matrix4x4 transform)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        _shader.SetUnlit(unlit);
+        Raylib.DrawMesh(mesh, _material, transform);
+        DrawCalls++;
+    }
+
+    private static void DrawDebugLines(DebugLines lines)
+    {
+        var list = lines.Lines;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var line = list[i];
+            Raylib.DrawLine3D(line.From, line.To, ToColor(line.Color));
+        }
+    }
+
+    public static Color ToColor(Rgba c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        _batches.Dispose();
+        _meshes.Dispose();
+        // The material's maps were allocated by raylib; the shader is released on its own.
+        Raylib.MemFree(_material.Maps);
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using Stopline.Platform.Audio;
+using Stopline.Platform.Device;
+using Stopline.Platform.Frames;
+using Stopline.Platform.Input;
+using Stopline.Platform.Logging;
+using Stopline.Platform.Storage;
+using Stopline.Platform.Tools;
+
+namespace Stopline.Desktop.Running;
+
+/// <summary>
+/// What the window and the headless runner share: the log, the store (with the <c>--set</c> values
+/// written and flushed), the engine, the stop rule, and the orderly end of a run (scene dump, store
+/// flushed by disposing it, the closing "stopped at" line).
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>Name of the log file the window writes in the data folder.</summary>
+    public const string WindowLogName = "stopline.log";
+
+    private readonly RunOptions _options;
+    private readonly TextWriter _stdout;
+    private readonly List<TextWriter> _files = new();
+    private bool _finished;
+
+    private GameSession(RunOptions options, TextWriter stdout, string dataFolder, LogBook log, SqliteKeyValueStore store)
+    {
+        _options = options;
+        _stdout = stdout;
+        DataFolder = dataFolder;
+        Log = log;
+        Store = store;
+        Stop = new StopRule(options.Seconds, options.UntilScene);
+    }
+
+    public string DataFolder { get; }
+    public LogBook Log { get; }
+    public SqliteKeyValueStore Store { get; }
+    public StopRule Stop { get; }
+    public Engine? Engine { get; private set; }
+
+    /// <summary>Opens the data folder, the log and the store, and writes and flushes the <c>--set</c> values.</summary>
+    public static GameSession Open(RunOptions options, TextWriter stdout)
+    {
+        var folder = Platform.Storage.DataFolder.Resolve(options.DataDir);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot use the data folder {folder}: {e.Message}");
+        }
+        var log = new LogBook();
+        var files = new List<TextWriter>();
+        try
+        {
+            if (options.Headless) log.Attach(stdout);
+            else files.Add(OpenLogFile(Path.Combine(folder, WindowLogName), rotate: true));
+            if (options.LogFile != null) files.Add(OpenLogFile(options.LogFile, rotate: false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            foreach (var f in files) f.Dispose();
+            throw new UsageException($"cannot write the log: {e.Message}");
+        }
+        foreach (var f in files) log.Attach(f);
+
+        var store = SqliteKeyValueStore.Open(folder, log.Error);
+        var session = new GameSession(options, stdout, folder, log, store);
+        session._files.AddRange(files);
+        foreach (var setting in options.Settings) setting.WriteTo(store);
+        if (options.Settings.Count > 0)
+        {
+            store.Flush();
+            log.Line($"stored {options.Settings.Count} value(s) from the command line");
+        }
+        return session;
+    }
+
+    private static TextWriter OpenLogFile(string path, bool rotate)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (rotate && File.Exists(full)) File.Move(full, Path.ChangeExtension(full, ".previous.log"), overwrite: true);
+        return new StreamWriter(full, append: false) { AutoFlush = true };
+    }
+
+    /// <summary>Builds the engine, lets the caller's hook configure it, and starts the first scene.</summary>
+    public Engine StartEngine(IClock clock, IAudioOutput audio, IDevice device, InputState input, Action<Engine>? beforeFirstScene = null)
+    {
+        var engine = new Engine(new EngineServices
+        {
+            Store = Store,
+            Log = Log,
+            Clock = clock,
+            Catalogue = _options.Catalogue,
+            Audio = audio,
+            Device = device,
+            Input = input,
+        });
+        Engine = engine;
+        Stop.Attach(engine);
+        beforeFirstScene?.Invoke(engine);
+        _options.ConfigureEngine?.Invoke(engine);
+        if (!engine.Start(_options.Scene))
+            throw new UsageException($"there is no scene named \"{_options.Scene}\" (scenes: {string.Join(", ", _options.Catalogue.Names)})");
+        return engine;
+    }
+
+    /// <summary>
+    /// Ends the run: writes the scene dump when asked, flushes and closes the store, and prints the
+    /// closing line. Returns 0, or 1 when the dump could not be written.
+    /// </summary>
+    public int Finish()
+    {
+        if (_finished) return 0;
+        _finished = true;
+        int code = 0;
+        var engine = Engine;
+        if (engine != null && _options.DumpSceneFile != null)
+        {
+            try
+            {
+                SceneDump.WriteFile(engine, _options.DumpSceneFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"could not write the scene dump {_options.DumpSceneFile}: {e.Message}");
+                code = 1;
+            }
+        }
+        Store.Dispose();
+        if (engine != null) _stdout.WriteLine(StoppedLine(engine));
+        _stdout.Flush();
+        return code;
+    }
+
+    public static string StoppedLine(Engine engine)
+    {
+        var seconds = Math.Round(engine.Time.UnscaledTime, 3).ToString("0.###", CultureInfo.InvariantCulture);
+        return $"stopped at {seconds} s in {engine.CurrentSceneName}";
+    }
+
+    public void Dispose()
+    {
+        if (!_finished)
+        {
+            _finished = true;
+            Store.Dispose();
+        }
+        Log.Dispose();
+        foreach (var f in _files) f.Dispose();
+    }
+}

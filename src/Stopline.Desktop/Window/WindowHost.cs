@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Stopline.Desktop.Audio;
+using Stopline.Desktop.Input;
+using Stopline.Desktop.Interface;
+using Stopline.Desktop.Rendering;
+using Stopline.Desktop.Running;
+using Stopline.Desktop.Scripting;
+using Stopline.Platform.Audio;
+using Stopline.Platform.Device;
+using Stopline.Platform.Frames;
+using Stopline.Platform.Input;
+
+namespace Stopline.Desktop.Window;
+
+/// <summary>
+/// The game in a window: a resizable 1280 × 720 raylib window at the monitor's refresh rate.
+/// Each frame reads the input, runs the engine's frame, then draws the cameras' views and the
+/// interface over them. F11 toggles full screen, F3 the debug lines; closing the window ends the
+/// run cleanly.
+/// </summary>
+public static class WindowHost
+{
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    public const string Title = "Stopline";
+
+    public static int Run(GameSession session, RunOptions options, ScriptPlayer? script, TextWriter stderr)
+    {
+        var log = session.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("stopline: the window could not be opened (is there a display?)");
+            log.Error("the window could not be opened");
+            return CommandLine.Failed;
+        }
+        IAudioOutput? audio = null;
+        SceneRenderer? world = null;
+        InterfaceRenderer? ui = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            int fps = options.FrameRateCap ?? RefreshRate();
+            Raylib.SetTargetFPS(fps);
+            log.Line($"window: {StartWidth} x {StartHeight}, {(fps > 0 ? fps + " frames a second" : "no frame cap")}");
+
+            audio = RaylibAudioOutput.Open(log);
+            world = new SceneRenderer();
+            ui = new InterfaceRenderer(log);
+            var device = new SystemDevice(log);
+            device.Vibrated += WindowInput.Rumble;
+            var input = new InputState();
+            input.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            IClock clock = options.FixedFrameSeconds is { } dt ? new FixedClock(dt) : new RealClock();
+
+            var w = world;
+            var u = ui;
+            var engine = session.StartEngine(clock, audio, device, input, e =>
+            {
+                e.SceneLoaded += scene =>
+                {
+                    w.OnSceneLoaded(scene);
+                    u.OnSceneLoaded();
+                };
+            });
+            log.Line($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes");
+            return Loop(session, options, script, engine, audio, world, ui, stderr);
+        }
+        finally
+        {
+            ui?.Dispose();
+            world?.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(GameSession session, RunOptions options, ScriptPlayer? script, Engine engine,
+        IAudioOutput audio, SceneRenderer world, InterfaceRenderer ui, TextWriter stderr)
+    {
+        var log = session.Log;
+        var input = new WindowInput();
+        var frame = new SceneCollector();
+        var stop = session.Stop;
+        var screenshot = options.ScreenshotFile != null ? new Screenshot(options.ScreenshotFile, options.ScreenshotAt ?? 0) : null;
+        var watch = Stopwatch.StartNew();
+        long frames = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                log.Line("window: closed");
+                break;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                world.ShowDebugLines = !world.ShowDebugLines;
+                engine.DebugLines.Recording = world.ShowDebugLines;
+            }
+
+            input.Read(engine.Input, script?.DrivesPointer ?? false);
+            script?.BeforeFrame(engine);
+            ThrottleKeys.BeforeFrame(engine);
+            engine.RunFrame(engine.Clock.NextFrameSeconds());
+            audio.Update();
+
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            frame.Collect(engine.CurrentScene);
+            world.Draw(engine, frame, w, h);
+            ui.Draw(frame, w, h);
+            screenshot?.TakeIfDue(engine.Time.UnscaledTime, log);
+            Raylib.EndDrawing();
+            frames++;
+
+            if (stop.ShouldStop(engine)) break;
+        }
+        double seconds = watch.Elapsed.TotalSeconds;
+        log.Line($"window: {frames} frames in {seconds:0.0} s, {(seconds > 0 ? frames / seconds : 0):0.0} frames a second, {world.DrawCalls} draw calls in the last frame");
+        if (screenshot is { Taken: false })
+        {
+            var message = $"the run ended at {GameSession.StoppedLine(engine)[11..]} before the screenshot time of {options.ScreenshotAt} s; no picture was saved";
+            log.Error(message);
+            stderr.WriteLine("stopline: " + message);
+            return CommandLine.Failed;
+        }
+        if (screenshot is { Failed: true }) return CommandLine.Failed;
+        return CommandLine.Ok;
+    }
+
+    private static int RefreshRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate > 0 ? rate : 60;
+    }
+}

@@ -1,0 +1,201 @@
+using Microsoft.Data.Sqlite;
+
+namespace Stopline.Platform.Storage;
+
+/// <summary>
+/// The progress store on disk: one SQLite file, progress.db, in the data folder. Every row is
+/// loaded at open; reads come from memory, writes go to memory at once and wait in a pending set
+/// until <see cref="Flush"/> commits them all in one transaction. A write that was never flushed
+/// is lost if the process dies; <see cref="Dispose"/> flushes what is pending.
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    public const string FileName = "progress.db";
+
+    // SQLite's primary result codes that mean the bytes are not a database we can read.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly Dictionary<string, StoredEntry> _entries;
+    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private readonly SqliteConnection _connection;
+    private readonly Action<string> _errorLine;
+    private bool _disposed;
+
+    private SqliteKeyValueStore(string path, SqliteConnection connection, Dictionary<string, StoredEntry> entries, Action<string> errorLine)
+    {
+        FilePath = path;
+        _connection = connection;
+        _entries = entries;
+        _errorLine = errorLine;
+    }
+
+    /// <summary>The store file's full path.</summary>
+    public string FilePath { get; }
+
+    /// <summary>How many keys were written since the last successful flush.</summary>
+    public int PendingCount => _pending.Count;
+
+    /// <summary>
+    /// Opens (or creates) the store in <paramref name="dataFolder"/>, creating the folder if needed.
+    /// A file that cannot be read as a progress store is moved aside under a new name, reported in
+    /// one line through <paramref name="errorLine"/>, and the store starts empty on a fresh file.
+    /// </summary>
+    public static SqliteKeyValueStore Open(string dataFolder, Action<string> errorLine) =>
+        Open(dataFolder, errorLine, () => DateTime.UtcNow);
+
+    internal static SqliteKeyValueStore Open(string dataFolder, Action<string> errorLine, Func<DateTime> now)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        ArgumentNullException.ThrowIfNull(errorLine);
+        ArgumentNullException.ThrowIfNull(now);
+
+        var folder = Path.GetFullPath(dataFolder);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, FileName);
+        var quarantine = StoreFileQuarantine.Prepare(path);
+        try
+        {
+            var store = Load(path, errorLine);
+            quarantine.Release();
+            return store;
+        }
+        catch (UnreadableStoreFileException unreadable)
+        {
+            var aside = quarantine.MoveAside(now());
+            errorLine($"progress store: could not read {path} ({unreadable.Message}); moved it to {aside} and started an empty store");
+            return Load(path, errorLine);
+        }
+        catch
+        {
+            quarantine.Release();
+            throw;
+        }
+    }
+
+    private static SqliteKeyValueStore Load(string path, Action<string> errorLine)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Without pooling, Dispose really closes the file (it can then be moved or reopened).
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            ProgressFileSchema.Validate(connection);
+            ChooseJournal(connection);
+            var entries = ProgressFileSchema.ReadAll(connection);
+            return new SqliteKeyValueStore(path, connection, entries, errorLine);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            connection.Dispose();
+            throw new UnreadableStoreFileException(e.Message, e);
+        }
+        catch (UnreadableStoreFileException)
+        {
+            connection.Dispose();
+            throw;
+        }
+        catch (SqliteException e)
+        {
+            // Not the file's content (a folder in its place, no permission, a full disk): nothing to
+            // move aside, and starting empty would hide the player's progress.
+            connection.Dispose();
+            throw new IOException($"progress store: cannot open {path}: {e.Message}", e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Write-ahead log with synchronous FULL: a commit appends the changed pages to the log and
+    /// syncs it before Flush returns, so a flushed value survives the process being killed (or
+    /// the power failing) right after; the main file is brought up to date later, at checkpoints.
+    /// A flush thus costs one append and one sync, and a second reader (the store dump tool) never
+    /// blocks the game's flush. On a file system without the shared memory that the log needs,
+    /// SQLite keeps its rollback journal, which is just as durable with FULL.
+    /// </summary>
+    private static void ChooseJournal(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL;";
+        command.ExecuteNonQuery();
+    }
+
+    public int ReadInt(string key, int fallback = 0) =>
+        _entries.TryGetValue(key, out var entry) && entry.Kind == StoredKind.Int ? entry.IntValue : fallback;
+
+    public float ReadFloat(string key, float fallback = 0f) =>
+        _entries.TryGetValue(key, out var entry) && entry.Kind == StoredKind.Float ? entry.FloatValue : fallback;
+
+    public string ReadText(string key, string fallback = "") =>
+        _entries.TryGetValue(key, out var entry) && entry.Kind == StoredKind.Text ? entry.TextValue : fallback;
+
+    public void WriteInt(string key, int value) => Write(StoredEntry.OfInt(key, value));
+
+    public void WriteFloat(string key, float value) => Write(StoredEntry.OfFloat(key, value));
+
+    public void WriteText(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(StoredEntry.OfText(key, value));
+    }
+
+    private void Write(in StoredEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry.Key, "key");
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _entries[entry.Key] = entry;
+        _pending.Add(entry.Key);
+    }
+
+    /// <summary>
+    /// Commits every pending write in one transaction. If the disk refuses, the error is reported
+    /// through the error line, nothing of this flush is kept on disk, and the writes stay pending
+    /// (and readable) for the next flush.
+    /// </summary>
+    public void Flush()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_pending.Count == 0) return;
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            using var upsert = ProgressFileSchema.CreateUpsert(_connection, transaction);
+            foreach (var key in _pending)
+            {
+                ProgressFileSchema.Bind(upsert, _entries[key]);
+                upsert.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            _pending.Clear();
+        }
+        catch (SqliteException e)
+        {
+            _errorLine($"progress store: could not save {_pending.Count} changed keys to {FilePath} ({e.Message}); they stay pending for the next flush");
+        }
+    }
+
+    public IReadOnlyList<StoredEntry> Entries()
+    {
+        var snapshot = new List<StoredEntry>(_entries.Values);
+        snapshot.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return snapshot;
+    }
+
+    /// <summary>A clean exit: flushes what is pending and closes the file.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Flush();
+        _disposed = true;
+        _connection.Dispose();
+    }
+}
