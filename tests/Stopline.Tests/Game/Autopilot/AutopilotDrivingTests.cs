@@ -9,21 +9,29 @@ namespace Stopline.Tests.Game.Autopilot;
 public class AutopilotDrivingTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(2, true)]
-    [InlineData(1, false)]
-    public void It_answers_the_dialogs_runs_at_full_throttle_and_stops_at_exactly_0_inside_each_zone(int train, bool helpSeen)
+    [InlineData(0, true, true)]
+    [InlineData(2, true, true)]
+    [InlineData(1, false, false)]
+    public void It_answers_the_dialogs_runs_at_full_throttle_and_stops_at_exactly_0_inside_each_zone(int train, bool helpSeen, bool tutorialSeen)
     {
         TestLevel level = null!;
-        var run = AutopilotRun.Start(1, train, scene => level = TestLevel.Dress(scene, 1, "Path1", 40, 90),
-                                     keys: s => { if (helpSeen) s.WriteInt("Help", 1); });
+        var run = AutopilotRun.Start(1, train, scene => level = TestLevel.Dress(scene, 1, "Path1", 40, 90), keys: s =>
+        {
+            if (helpSeen) s.WriteInt("Help", 1);
+            if (!tutorialSeen) s.WriteInt("tutorial", 0);
+        });
         var pilot = run.Pilot;
         var throttle = run.Throttle;
         var controller = level.Controller;
 
-        // The objective dialog waits for its OK; the autopilot reads it for half a second of unscaled time first.
-        run.RunUntil(() => !controller.ObjectiveDialouge!.ActiveSelf, 2);
-        Assert.InRange(run.Engine.Time.UnscaledTime, Stopline.Autopilot.Autopilot.DialogDelay, Stopline.Autopilot.Autopilot.DialogDelay + 0.1);
+        // Tutorial (first level ever), then the objective dialog: each is read for half a second of
+        // unscaled time before its button is pressed; the driving screen shows once both are answered.
+        int dialogs = tutorialSeen ? 1 : 2;
+        run.RunUntil(() => pilot.DialogPresses == dialogs, 3);
+        double read = Stopline.Autopilot.Autopilot.DialogDelay * dialogs;
+        Assert.InRange(run.Engine.Time.UnscaledTime, read, read + 0.1);
+        Assert.False(controller.Toturial!.ActiveSelf);
+        Assert.False(controller.ObjectiveDialouge!.ActiveSelf);
         Assert.True(controller.MainCanves!.ActiveInHierarchy);
 
         float top = 0f;
@@ -66,4 +74,23 @@ public class AutopilotDrivingTests(ITestOutputHelper output)
     }
 
     private static System.Numerics.Vector2 Flat(System.Numerics.Vector3 p) => new(p.X, p.Z);
+}
+
+public class AutopilotCommandLineTests
+{
+    [Fact]
+    public void The_autopilot_option_drives_a_level_to_its_end_through_the_game_s_own_command_line()
+    {
+        var run = CommandLineLevelRun.Drive(1, 0, scene => TestLevel.Dress(scene, 1, "Path1", 60, 110));
+
+        Assert.True(run.ExitCode == 0, run.Tail());
+        Assert.Empty(run.ErrorLines);
+        Assert.Contains("autopilot: on", run.Output);
+        Assert.Contains("autopilot: help dialog, pressed OK", run.Output);
+        Assert.Equal("complete", run.LevelEnd);
+        Assert.Equal(0, run.TimeUp);
+        Assert.InRange(run.EndedAt, 1, CommandLineLevelRun.CountdownSeconds(1));
+        Assert.Contains("stopped at", run.Output.Split('\n').Last(l => l.Length > 0));
+        Assert.EndsWith("in LevelEnd", run.Output.TrimEnd());
+    }
 }
