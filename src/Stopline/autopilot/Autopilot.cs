@@ -63,6 +63,7 @@ public sealed class Autopilot : Behaviour
     private float _zoneArc;
     private bool _zoneReachable;
     private bool _holdForStop;
+    private bool _stopTaken;
     private double _holdingSince;
     private bool _toldNoStop;
     private SceneObject? _blocker;
@@ -220,7 +221,12 @@ public sealed class Autopilot : Behaviour
         }
         if (!slider.IsActiveAndEnabled || !slider.Interactable)
         {
-            if (_holdForStop && State == AutopilotState.Stopping) StopsTaken++;
+            if (_holdForStop && !_stopTaken)
+            {
+                // The station hides the throttle when it takes the stop.
+                _stopTaken = true;
+                StopsTaken++;
+            }
             State = _holdForStop ? AutopilotState.AtStation : AutopilotState.ThrottleHidden;
             return;
         }
@@ -318,6 +324,7 @@ public sealed class Autopilot : Behaviour
 
         _zone = zone;
         _holdForStop = false;
+        _stopTaken = false;
         _toldNoStop = false;
         DistanceToZone = float.NaN;
         if (zone == null) return null;
