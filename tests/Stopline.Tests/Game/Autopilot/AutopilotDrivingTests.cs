@@ -94,3 +94,23 @@ public class AutopilotCommandLineTests
         Assert.EndsWith("in LevelEnd", run.Output.TrimEnd());
     }
 }
+
+public class AutopilotSecondLineTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void From_the_second_lines_start_placements_it_drives_a_whole_lap_and_stops_across_the_wrap(int level)
+    {
+        int nodes = Stopline.Scenes.WorldLayout.SecondCurve.Points.Length;
+                var run = AutopilotRun.Start(level, 2, scene => TestLevel.Dress(scene, level, "Path2", 20, nodes - 6, 4),
+                                     keys: s => s.WriteInt("Help", 1));
+        var pilot = run.Pilot;
+        double end = run.RunToLevelEnd(Stopline.Play.Timer.MinutesFor(level, 0) * 60);
+
+        Assert.Equal(3, pilot.StopsTaken);
+        Assert.Equal("complete", run.Store.ReadText("LevelEnd"));
+        Assert.InRange(end, 60, Stopline.Play.Timer.MinutesFor(level, 0) * 60);
+    }
+}
