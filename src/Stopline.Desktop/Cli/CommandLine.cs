@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Stopline.Desktop.Running;
 using Stopline.Desktop.Scripting;
 using Stopline.Desktop.Window;
@@ -69,15 +70,22 @@ public static class CommandLine
         {
             return Usage(stderr, e.Message);
         }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"stopline: the store could not be opened: {e.Message}");
+            return Failed;
+        }
 
         using (session)
         {
-            ConsoleCancelEventHandler onCancel = (_, e) =>
+            // Ctrl+C and a polite kill end the run at the next frame, through the same orderly exit.
+            void Interrupt(PosixSignalContext context)
             {
-                e.Cancel = true;
+                context.Cancel = true;
                 session.Stop.Interrupted = true;
-            };
-            Console.CancelKeyPress += onCancel;
+            }
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
             int code;
             try
             {
@@ -97,10 +105,6 @@ public static class CommandLine
                 stderr.WriteLine($"stopline: the run failed: {e.Message}");
                 return Failed;
             }
-            finally
-            {
-                Console.CancelKeyPress -= onCancel;
-            }
             int finish = session.Finish();
             return code != Ok ? code : finish;
         }
@@ -108,13 +112,29 @@ public static class CommandLine
 
     private static int DumpStore(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var folder = DataFolder.Resolve(options.DataDir);
+        string folder;
+        try
+        {
+            folder = GameSession.ResolveDataFolder(options.DataDir);
+        }
+        catch (UsageException e)
+        {
+            return Usage(stderr, e.Message);
+        }
         if (!Directory.Exists(folder))
             return Ok; // nothing stored yet
-        using var store = SqliteKeyValueStore.Open(folder, line => stderr.WriteLine("stopline: " + line));
-        var entries = new List<StoredEntry>(store.Entries());
-        entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-        foreach (var e in entries) stdout.WriteLine($"{e.Key}\t{e.KindName}\t{e.FormatValue()}");
+        try
+        {
+            using var store = SqliteKeyValueStore.Open(folder, line => stderr.WriteLine("stopline: " + line));
+            var entries = new List<StoredEntry>(store.Entries());
+            entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            foreach (var e in entries) stdout.WriteLine($"{e.Key}\t{e.KindName}\t{e.FormatValue()}");
+        }
+        catch (Exception e) when (e is not UsageException)
+        {
+            stderr.WriteLine($"stopline: the store could not be read: {e.Message}");
+            return Failed;
+        }
         stdout.Flush();
         return Ok;
     }

@@ -4,16 +4,26 @@ namespace Stopline.Desktop.Rendering;
 
 /// <summary>
 /// A triangle list with a normal per vertex, kept on the CPU so static shapes can be merged.
-/// Triangles wind counter-clockwise seen from outside (the usual OpenGL front).
+/// Triangles wind counter-clockwise seen from outside (the usual OpenGL front). Vertex colours
+/// are white unless the geometry was merged from coloured shapes.
 /// </summary>
 public sealed class Geometry
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
+    private readonly List<uint> _colors = new();
 
     public IReadOnlyList<Vector3> Positions => _positions;
     public IReadOnlyList<Vector3> Normals => _normals;
+
+    /// <summary>Vertex colours packed as 0xAABBGGRR (the byte order in memory is R, G, B, A).</summary>
+    public IReadOnlyList<uint> Colors => _colors;
+
     public int VertexCount => _positions.Count;
+
+    public static uint Pack(byte r, byte g, byte b, byte a) => (uint)(r | g << 8 | b << 16 | a << 24);
+
+    public const uint White = 0xFFFFFFFF;
 
     /// <summary>Adds a triangle, swapping two corners when needed so it faces along <paramref name="outward"/>.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Vector3 outward)
@@ -27,6 +37,7 @@ public sealed class Geometry
         }
         _positions.Add(a); _positions.Add(b); _positions.Add(c);
         _normals.Add(na); _normals.Add(nb); _normals.Add(nc);
+        _colors.Add(White); _colors.Add(White); _colors.Add(White);
     }
 
     public void FlatTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 normal) => Triangle(a, b, c, normal, normal, normal, normal);
@@ -38,8 +49,8 @@ public sealed class Geometry
         FlatTriangle(a, c, d, normal);
     }
 
-    /// <summary>Appends another geometry moved by a transform (positions) and its normal matrix.</summary>
-    public void Append(Geometry other, Matrix4x4 transform)
+    /// <summary>Appends another geometry moved by a transform (row-vector convention), painted one colour.</summary>
+    public void Append(Geometry other, Matrix4x4 transform, uint color = White)
     {
         Matrix4x4.Invert(transform, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -53,6 +64,7 @@ public sealed class Geometry
                 _positions.Add(Vector3.Transform(other._positions[j], transform));
                 var n = Vector3.TransformNormal(other._normals[j], normalMatrix);
                 _normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+                _colors.Add(color);
             }
         }
     }
@@ -86,7 +98,7 @@ public sealed class Geometry
     }
 
     /// <summary>A cylinder of diameter 1 and height 1 along y, with caps.</summary>
-    public static Geometry Cylinder(int segments = 24)
+    public static Geometry Cylinder(int segments = 16)
     {
         var g = new Geometry();
         var top = new Vector3(0, 0.5f, 0);
@@ -105,7 +117,7 @@ public sealed class Geometry
     }
 
     /// <summary>A cone of base diameter 1 at y = −0.5 with its tip at y = 0.5.</summary>
-    public static Geometry Cone(int segments = 24)
+    public static Geometry Cone(int segments = 16)
     {
         var g = new Geometry();
         var tip = new Vector3(0, 0.5f, 0);
@@ -125,13 +137,13 @@ public sealed class Geometry
     }
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Geometry Sphere(int rings = 14, int segments = 24) => Capsule(0f, rings, segments);
+    public static Geometry Sphere(int rings = 10, int segments = 16) => Capsule(0f, rings, segments);
 
     /// <summary>
     /// A capsule of diameter 1 whose straight middle part is <paramref name="straight"/> long (total
     /// height 1 + straight); with 0 it is a sphere.
     /// </summary>
-    public static Geometry Capsule(float straight, int rings = 14, int segments = 24)
+    public static Geometry Capsule(float straight, int rings = 10, int segments = 16)
     {
         var g = new Geometry();
         int half = rings / 2;

@@ -55,12 +55,16 @@ internal sealed class MeshLibrary : IDisposable
         return Capsule(size, out scale).Geometry;
     }
 
-    private (Geometry Geometry, Mesh Mesh) Capsule(Vector3 size, out Vector3 scale)
+    private static int CapsuleKey(Vector3 size)
     {
         float width = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
         float ratio = width > 1e-6f ? MathF.Abs(size.Y) / width : 1f;
-        int key = (int)MathF.Round(MathF.Max(0f, ratio - 1f) * CapsuleSteps);
-        key = Math.Min(key, 2000);
+        return Math.Min((int)MathF.Round(MathF.Max(0f, ratio - 1f) * CapsuleSteps), 2000);
+    }
+
+    private (Geometry Geometry, Mesh Mesh) Capsule(Vector3 size, out Vector3 scale)
+    {
+        int key = CapsuleKey(size);
         float straight = key / CapsuleSteps;
         scale = new Vector3(size.X, size.Y / (1f + straight), size.Z);
         if (!_capsules.TryGetValue(key, out var entry))

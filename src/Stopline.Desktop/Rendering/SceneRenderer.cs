@@ -18,11 +18,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
     private readonly StaticBatches _batches;
     private readonly List<ShapeRenderer> _opaque = new(4096);
     private readonly List<ShapeRenderer> _transparent = new(256);
+    private readonly List<StaticBatch> _visible = new(256);
+    private Frustum _frustum;
+    private Vector3 _eye;
     private readonly SunLight _defaultSun = new();
     private Material _material;
 
@@ -41,7 +45,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShowDebugLines { get; set; }
 
-    public void OnSceneLoaded(Scene scene) => _batches.Rebuild(scene);
+    /// <summary>Seconds the last scene's static shapes took to merge.</summary>
+    public double MergeSeconds { get; private set; }
+
+    public void OnSceneLoaded(Scene scene)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        _batches.Rebuild(scene);
+        MergeSeconds = watch.Elapsed.TotalSeconds;
+    }
 
     public void Draw(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)
     {
@@ -58,16 +70,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
-        var batches = _batches.All;
-        for (int i = 0; i < batches.Count; i++) batches[i].Seen = 0;
+        _batches.BeginFrame();
         var shapes = frame.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var r = shapes[i];
-            if (r.IsStatic && _batches.TryGet(r, out var batch)) { batch.Seen++; continue; }
+            if (r.IsStatic && _batches.Note(r)) continue;
             if (r.Color.A < 0.999f) _transparent.Add(r);
             else _opaque.Add(r);
         }
+        _batches.Refresh();
     }
 
     private void DrawView(Engine engine, PlatformCamera camera, SunLight sun, int screenWidth, int screenHeight)
@@ -83,28 +95,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, w, h);
         Raylib.ClearBackground(ToColor(camera.Background));
 
-        var o = camera.Owner;
-        var eye = o.Position;
-        Matrix4x4 view, projection;
-        float near = MathF.Max(0.001f, camera.Near);
-        float far = MathF.Max(near + 0.01f, camera.Far);
-        float aspect = w / (float)h;
-        if (camera.OrthographicSize > 0)
-        {
-            var forward = o.Forward;
-            var up = new Vector3(forward.X, 0, forward.Z);
-            up = up.LengthSquared() > 1e-8f ? Vector3.Normalize(up) : Vector3.UnitZ;
-            view = Raymath.MatrixLookAt(eye, eye - Vector3.UnitY, up);
-            double half = camera.OrthographicSize / 2.0;
-            projection = Raymath.MatrixOrtho(-half * aspect, half * aspect, -half, half, near, far);
-        }
-        else
-        {
-            view = Raymath.MatrixLookAt(eye, eye + o.Forward, o.Up);
-            float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
-            projection = Raymath.MatrixPerspective(fov * MathF.PI / 180f, aspect, near, far);
-        }
-        projection = Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f));
+        var eye = camera.Owner.Position;
+        ViewMatrices.Compute(camera, w, h, out var view, out var projection);
+        // raylib's matrices are the transposes of row-vector ones.
+        _frustum = Frustum.From(Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection));
+        _eye = eye;
 
         // Begin/End of the 3D mode keep raylib's own 2D projection safe on its stack; the
         // matrices themselves are ours.
@@ -118,7 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLight(sun, eye);
         DrawBatches(opaque: true);
         DrawShapes(_opaque);
-        if (_transparent.Count > 0 || _batches.HasTransparent)
+        if (_transparent.Count > 0 || _batches.All.Count > 0)
         {
             DrawBatches(opaque: false);
             DrawShapes(_transparent);
@@ -134,24 +129,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawBatches(bool opaque)
     {
+        // Nearest patches first, so the depth test spares the shading of what they hide.
+        _visible.Clear();
         var batches = _batches.All;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if ((b.Color.A >= 0.999f) != opaque) continue;
-            if (b.Seen == b.Members.Count)
-            {
-                Draw(b.Mesh, b.Color, b.Unlit, Matrix4x4.Identity);
-                continue;
-            }
-            // Some member has been hidden since the load: draw the visible ones singly.
-            var members = b.Members;
-            for (int k = 0; k < members.Count; k++)
-            {
-                var r = members[k];
-                if (r.IsStatic && r.IsActiveAndEnabled) DrawShape(r);
-            }
+            if (b.Unstable || b.Transparent == opaque || b.IncludedCount == 0 || !_frustum.Sees(b.Min, b.Max)) continue;
+            // Distance to the nearest point of the patch's box.
+            b.Distance = Vector3.DistanceSquared(Vector3.Clamp(_eye, b.Min, b.Max), _eye);
+            int at = _visible.Count;
+            while (at > 0 && _visible[at - 1].Distance > b.Distance) at--;
+            _visible.Insert(at, b);
         }
+        // See-through patches go far to near instead.
+        if (!opaque) _visible.Reverse();
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            var b = _visible[i];
+            if (b.Mesh.VertexCount > 0) Draw(b.Mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
+        }
+        _visible.Clear();
     }
 
     private void DrawShapes(List<ShapeRenderer> shapes)
@@ -163,8 +161,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mesh = _meshes.MeshFor(r.Shape, r.Size, out var scale);
         if (mesh.VertexCount == 0) return;
+        var world = ShapeMatrix.World(r, scale);
+        if (!_frustum.Sees(world.Translation, ShapeMatrix.Radius(r))) return;
         // raylib multiplies column vectors: its matrices are the transpose of System.Numerics ones.
-        Draw(mesh, r.Color, r.Unlit, Matrix4x4.Transpose(ShapeMatrix.World(r, scale)));
+        Draw(mesh, r.Color, r.Unlit, Matrix4x4.Transpose(world));
     }
 
     private void Draw(Mesh mesh, Rgba color, bool unlit, Matrix4x4 transform)

@@ -5,27 +5,51 @@ using Stopline.Platform.Scenes;
 
 namespace Stopline.Desktop.Rendering;
 
-/// <summary>One merged mesh: every static shape of one colour under one root object.</summary>
+/// <summary>One merged mesh: the static shapes of one patch of ground (each vertex keeps its shape's colour).</summary>
 internal sealed class StaticBatch
 {
-    public required Mesh Mesh;
-    public required Rgba Color;
+    public Mesh Mesh;
+
     public required bool Unlit;
+    public required bool Transparent;
+    public Vector3 Min;
+    public Vector3 Max;
     public List<ShapeRenderer> Members { get; } = new();
 
-    /// <summary>How many members the frame's walk found visible; the merged mesh is drawn only when all are.</summary>
+    /// <summary>Which members the mesh holds now; the others were hidden when it was last merged.</summary>
+    public bool[] Included = Array.Empty<bool>();
+    public int IncludedCount;
+
+    /// <summary>How often the patch has been merged again because its visible shapes changed.</summary>
+    public int Remerges;
+
+    /// <summary>A patch whose shapes keep changing stops merging; its members are drawn one by one.</summary>
+    public bool Unstable;
+
+    /// <summary>Per frame: visible members seen by the walk, and whether any of them is missing from the mesh.</summary>
     public int Seen;
+    public bool Stale;
+
+    /// <summary>Squared distance from the current view's eye, for drawing near patches first.</summary>
+    public float Distance;
 }
 
 /// <summary>
-/// Merges the scene's static shapes at load, per root object and colour, so a city of a thousand
-/// boxes costs a handful of draw calls. A batch one of whose shapes has since been hidden falls
-/// back to drawing its visible members one by one.
+/// Merges the scene's static shapes at load into one mesh per patch of ground, so a city of
+/// thousands of shapes costs a few dozen draw calls and patches out of view are skipped whole.
+/// When shapes of a patch are hidden or shown again later, the patch is merged anew from its
+/// visible shapes; one that keeps changing is drawn shape by shape instead.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
+    /// <summary>Edge of a patch in world units.</summary>
+    public const float PatchSize = 64f;
+
+    /// <summary>Merges after the load before a patch counts as unstable.</summary>
+    public const int MaxRemerges = 4;
+
     private readonly MeshLibrary _meshes;
-    private readonly Dictionary<ShapeRenderer, StaticBatch> _byRenderer = new();
+    private readonly Dictionary<ShapeRenderer, (StaticBatch Batch, int Index)> _byRenderer = new();
 
     public StaticBatches(MeshLibrary meshes) => _meshes = meshes;
 
@@ -33,50 +57,116 @@ internal sealed class StaticBatches : IDisposable
 
     public int MergedShapes => _byRenderer.Count;
 
-    /// <summary>True when some batch is see-through (drawn after the opaque shapes).</summary>
-    public bool HasTransparent { get; private set; }
-
     public void Rebuild(Scene scene)
     {
         Clear();
-        var groups = new Dictionary<(SceneObject Root, Rgba Color, bool Unlit), (Geometry Geometry, List<ShapeRenderer> Members)>();
+        var groups = new Dictionary<(int X, int Z, bool Unlit, bool Transparent), StaticBatch>();
         foreach (var o in scene.AllObjects(activeOnly: true))
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var b in o.Behaviours)
             {
                 if (b is not ShapeRenderer { IsStatic: true, Enabled: true } r) continue;
-                var key = (o.Root, r.Color, r.Unlit);
-                if (!groups.TryGetValue(key, out var group))
+                _meshes.GeometryFor(r.Shape, r.Size, out var scale);
+                var at = ShapeMatrix.World(r, scale).Translation;
+                var key = ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize), r.Unlit, r.Color.A < 0.999f);
+                if (!groups.TryGetValue(key, out var batch))
                 {
-                    group = (new Geometry(), new List<ShapeRenderer>());
-                    groups[key] = group;
+                    batch = new StaticBatch { Unlit = r.Unlit, Transparent = key.Item4 };
+                    groups[key] = batch;
+                    All.Add(batch);
                 }
-                var unit = _meshes.GeometryFor(r.Shape, r.Size, out var scale);
-                group.Geometry.Append(unit, ShapeMatrix.World(r, scale));
-                group.Members.Add(r);
+                _byRenderer[r] = (batch, batch.Members.Count);
+                batch.Members.Add(r);
             }
         }
-        foreach (var ((_, color, unlit), (geometry, members)) in groups)
+        foreach (var batch in All)
         {
-            // A lone static shape gains nothing from a mesh of its own.
-            if (members.Count < 2) continue;
-            var batch = new StaticBatch { Mesh = GpuMesh.Upload(geometry), Color = color, Unlit = unlit };
-            batch.Members.AddRange(members);
-            foreach (var m in members) _byRenderer[m] = batch;
-            All.Add(batch);
-            if (color.A < 0.999f) HasTransparent = true;
+            batch.Included = new bool[batch.Members.Count];
+            Array.Fill(batch.Included, true);
+            Merge(batch);
         }
     }
 
-    public bool TryGet(ShapeRenderer r, out StaticBatch batch) => _byRenderer.TryGetValue(r, out batch!);
+    /// <summary>Counts a visible static shape for this frame; false when it belongs to no batch (draw it alone).</summary>
+    public bool Note(ShapeRenderer r)
+    {
+        if (!_byRenderer.TryGetValue(r, out var entry) || entry.Batch.Unstable) return false;
+        var batch = entry.Batch;
+        batch.Seen++;
+        if (!batch.Included[entry.Index]) batch.Stale = true;
+        return true;
+    }
+
+    /// <summary>Before a frame's walk.</summary>
+    public void BeginFrame()
+    {
+        for (int i = 0; i < All.Count; i++)
+        {
+            All[i].Seen = 0;
+            All[i].Stale = false;
+        }
+    }
+
+    /// <summary>After the walk: merges again the patches whose visible shapes are no longer what their mesh holds.</summary>
+    public void Refresh()
+    {
+        for (int i = 0; i < All.Count; i++)
+        {
+            var b = All[i];
+            if (b.Unstable || (!b.Stale && b.Seen == b.IncludedCount)) continue;
+            if (++b.Remerges > MaxRemerges)
+            {
+                b.Unstable = true;
+                Unload(b);
+                continue;
+            }
+            var members = b.Members;
+            for (int k = 0; k < members.Count; k++) b.Included[k] = members[k].IsStatic && members[k].IsActiveAndEnabled;
+            Merge(b);
+        }
+    }
+
+    private void Merge(StaticBatch batch)
+    {
+        Unload(batch);
+        var geometry = new Geometry();
+        int included = 0;
+        for (int k = 0; k < batch.Members.Count; k++)
+        {
+            if (!batch.Included[k]) continue;
+            var r = batch.Members[k];
+            var unit = _meshes.GeometryFor(r.Shape, r.Size, out var scale);
+            var c = SceneRenderer.ToColor(r.Color);
+            var world = ShapeMatrix.World(r, scale);
+            uint color = Geometry.Pack(c.R, c.G, c.B, c.A);
+            geometry.Append(unit, world, color);
+            included++;
+        }
+        batch.IncludedCount = included;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in geometry.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        batch.Min = min;
+        batch.Max = max;
+        batch.Mesh = GpuMesh.Upload(geometry);
+    }
+
+    private static void Unload(StaticBatch batch)
+    {
+        if (batch.Mesh.VertexCount > 0) Raylib.UnloadMesh(batch.Mesh);
+        batch.Mesh = default;
+    }
 
     public void Clear()
     {
-        foreach (var b in All) Raylib.UnloadMesh(b.Mesh);
+        foreach (var b in All) Unload(b);
         All.Clear();
         _byRenderer.Clear();
-        HasTransparent = false;
     }
 
     public void Dispose() => Clear();
@@ -94,4 +184,7 @@ internal static class ShapeMatrix
             * Matrix4x4.CreateFromQuaternion(o.Rotation)
             * Matrix4x4.CreateTranslation(o.Position);
     }
+
+    /// <summary>A sphere around the shape (its box's half diagonal), centred on the matrix's translation.</summary>
+    public static float Radius(ShapeRenderer r) => 0.5f * (r.Size * r.Owner.LossyScale).Length();
 }

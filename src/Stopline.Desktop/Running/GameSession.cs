@@ -43,7 +43,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Opens the data folder, the log and the store, and writes and flushes the <c>--set</c> values.</summary>
     public static GameSession Open(RunOptions options, TextWriter stdout)
     {
-        var folder = Platform.Storage.DataFolder.Resolve(options.DataDir);
+        var folder = ResolveDataFolder(options.DataDir);
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,7 +64,17 @@ public sealed class GameSession : IDisposable
         }
         foreach (var f in files) log.Attach(f);
 
-        var store = SqliteKeyValueStore.Open(folder, log.Error);
+        SqliteKeyValueStore store;
+        try
+        {
+            store = SqliteKeyValueStore.Open(folder, log.Error);
+        }
+        catch (Exception)
+        {
+            log.Dispose();
+            foreach (var f in files) f.Dispose();
+            throw;
+        }
         var session = new GameSession(options, stdout, folder, log, store);
         session._files.AddRange(files);
         foreach (var setting in options.Settings) setting.WriteTo(store);
@@ -74,6 +84,19 @@ public sealed class GameSession : IDisposable
             log.Line($"stored {options.Settings.Count} value(s) from the command line");
         }
         return session;
+    }
+
+    /// <summary>The data folder for <c>--data-dir</c> (or the usual place); one that cannot be named is a usage error.</summary>
+    public static string ResolveDataFolder(string? dataDir)
+    {
+        try
+        {
+            return Platform.Storage.DataFolder.Resolve(dataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"cannot use the data folder \"{dataDir}\": {e.Message}");
+        }
     }
 
     private static TextWriter OpenLogFile(string path, bool rotate)
@@ -135,11 +158,10 @@ public sealed class GameSession : IDisposable
         return code;
     }
 
-    public static string StoppedLine(Engine engine)
-    {
-        var seconds = Math.Round(engine.Time.UnscaledTime, 3).ToString("0.###", CultureInfo.InvariantCulture);
-        return $"stopped at {seconds} s in {engine.CurrentSceneName}";
-    }
+    public static string StoppedLine(Engine engine) => $"stopped at {FormatSeconds(engine.Time.UnscaledTime)} s in {engine.CurrentSceneName}";
+
+    /// <summary>Seconds in the invariant culture, to the millisecond, without trailing zeros ("12.5").</summary>
+    public static string FormatSeconds(double seconds) => Math.Round(seconds, 3).ToString("0.###", CultureInfo.InvariantCulture);
 
     public void Dispose()
     {

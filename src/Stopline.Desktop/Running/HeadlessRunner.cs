@@ -1,4 +1,3 @@
-using Stopline.Desktop.Input;
 using Stopline.Desktop.Scripting;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
@@ -23,7 +22,6 @@ public static class HeadlessRunner
         while (!stop.ShouldStop(engine))
         {
             script?.BeforeFrame(engine);
-            ThrottleKeys.BeforeFrame(engine);
             engine.RunFrame(engine.Clock.NextFrameSeconds());
         }
         return 0;

@@ -25,9 +25,20 @@ public static class WindowHost
     public const int StartHeight = 720;
     public const string Title = "Stopline";
 
+    /// <summary>Frames left out of the host's allocation count: first texts and capsule sizes, and the runtime settling its compiled code.</summary>
+    private const int WarmUpFrames = 120;
+
     public static int Run(GameSession session, RunOptions options, ScriptPlayer? script, TextWriter stderr)
     {
         var log = session.Log;
+        if (!HasDisplay())
+        {
+            // The window library cannot start without one (and does not fail gracefully).
+            const string message = "there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless";
+            stderr.WriteLine("stopline: " + message);
+            log.Error(message);
+            return CommandLine.Failed;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
@@ -66,7 +77,7 @@ public static class WindowHost
                     u.OnSceneLoaded();
                 };
             });
-            log.Line($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes");
+            log.Line(FormattableString.Invariant($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes in {world.MergeSeconds:0.00} s"));
             return Loop(session, options, script, engine, audio, world, ui, stderr);
         }
         finally
@@ -87,7 +98,8 @@ public static class WindowHost
         var stop = session.Stop;
         var screenshot = options.ScreenshotFile != null ? new Screenshot(options.ScreenshotFile, options.ScreenshotAt ?? 0) : null;
         var watch = Stopwatch.StartNew();
-        long frames = 0;
+        long frames = 0, hostBytes = 0, measured = 0;
+        double steadyFrom = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose())
@@ -102,10 +114,14 @@ public static class WindowHost
                 engine.DebugLines.Recording = world.ShowDebugLines;
             }
 
+            // The host's own share of the frame (input, script, audio, drawing) is counted for
+            // allocations; the engine's frame in between is the engine's business.
+            long start = GC.GetAllocatedBytesForCurrentThread();
             input.Read(engine.Input, script?.DrivesPointer ?? false);
             script?.BeforeFrame(engine);
-            ThrottleKeys.BeforeFrame(engine);
+            long engineStart = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(engine.Clock.NextFrameSeconds());
+            long engineEnd = GC.GetAllocatedBytesForCurrentThread();
             audio.Update();
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -113,6 +129,12 @@ public static class WindowHost
             frame.Collect(engine.CurrentScene);
             world.Draw(engine, frame, w, h);
             ui.Draw(frame, w, h);
+            if (frames >= WarmUpFrames)
+            {
+                hostBytes += engineStart - start + GC.GetAllocatedBytesForCurrentThread() - engineEnd;
+                measured++;
+            }
+            else if (frames == WarmUpFrames - 1) steadyFrom = watch.Elapsed.TotalSeconds;
             screenshot?.TakeIfDue(engine.Time.UnscaledTime, log);
             Raylib.EndDrawing();
             frames++;
@@ -120,16 +142,28 @@ public static class WindowHost
             if (stop.ShouldStop(engine)) break;
         }
         double seconds = watch.Elapsed.TotalSeconds;
-        log.Line($"window: {frames} frames in {seconds:0.0} s, {(seconds > 0 ? frames / seconds : 0):0.0} frames a second, {world.DrawCalls} draw calls in the last frame");
+        log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls in the last frame");
+        if (measured > 0)
+        {
+            double steady = seconds - steadyFrom;
+            log.Line(FormattableString.Invariant($"window: after the first {WarmUpFrames} frames, {measured / steady:0.0} frames a second; the host allocated {hostBytes} bytes in {measured} frames"));
+        }
         if (screenshot is { Taken: false })
         {
-            var message = $"the run ended at {GameSession.StoppedLine(engine)[11..]} before the screenshot time of {options.ScreenshotAt} s; no picture was saved";
+            var message = $"the run stopped at {GameSession.FormatSeconds(engine.Time.UnscaledTime)} s, before the screenshot time of {GameSession.FormatSeconds(options.ScreenshotAt ?? 0)} s; no picture was saved";
             log.Error(message);
             stderr.WriteLine("stopline: " + message);
             return CommandLine.Failed;
         }
         if (screenshot is { Failed: true }) return CommandLine.Failed;
         return CommandLine.Ok;
+    }
+
+    private static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
     private static int RefreshRate()

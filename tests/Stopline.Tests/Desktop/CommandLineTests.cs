@@ -1,0 +1,131 @@
+using Stopline.Desktop;
+using Stopline.Platform.Storage;
+
+namespace Stopline.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("Level=int:3", "Level", StoredKind.Int, "3")]
+    [InlineData("Level=int:-2147483648", "Level", StoredKind.Int, "-2147483648")]
+    [InlineData("TotalCoins=float:150.5", "TotalCoins", StoredKind.Float, "150.5")]
+    [InlineData("TotalCoins=float:10050", "TotalCoins", StoredKind.Float, "10050")]
+    [InlineData("TotalCoins=float:-0.25e1", "TotalCoins", StoredKind.Float, "-2.5")]
+    [InlineData("LevelEnd=text:GameOver", "LevelEnd", StoredKind.Text, "GameOver")]
+    [InlineData("Note=text:a=b:c d", "Note", StoredKind.Text, "a=b:c d")]
+    [InlineData("LevelEnd=text:", "LevelEnd", StoredKind.Text, "")]
+    public void A_set_value_is_read_by_its_kind(string spec, string key, StoredKind kind, string shown)
+    {
+        var s = StoreSetting.Parse(spec);
+        Assert.Equal(key, s.Key);
+        Assert.Equal(kind, s.Kind);
+        Assert.Equal(shown, new StoredEntry(s.Key, s.Kind, s.IntValue, s.FloatValue, s.TextValue).FormatValue());
+    }
+
+    [Theory]
+    [InlineData("Level", "expected KEY=")]
+    [InlineData("=int:3", "key is empty")]
+    [InlineData("Level=3", "needs a kind")]
+    [InlineData("Level=long:3", "unknown kind \"long\"")]
+    [InlineData("Level=int:abc", "not a 32-bit whole number")]
+    [InlineData("Level=int:2147483648", "not a 32-bit whole number")]
+    [InlineData("Level=int:3.5", "not a 32-bit whole number")]
+    [InlineData("Level=int:", "not a 32-bit whole number")]
+    [InlineData("TotalCoins=float:1,5", "not a finite number")]
+    [InlineData("TotalCoins=float:NaN", "not a finite number")]
+    [InlineData("TotalCoins=float:1e39", "not a finite number")]
+    public void A_bad_set_value_stops_the_run_with_exit_2_and_writes_nothing(string spec, string why)
+    {
+        using var temp = new TempFolder();
+        var run = DesktopRun.InTestWorld("--headless", "--scene", TestWorld.City, "--data-dir", temp.Path,
+            "--set", "Good=int:1", "--set", spec, "--seconds", "1");
+        Assert.Equal(2, run.Code);
+        Assert.Contains($"--set \"{spec}\"", run.Err);
+        Assert.Contains(why, run.Err);
+        Assert.DoesNotContain("stopped at", run.Out);
+        Assert.Equal("", DesktopRun.Start("store", "dump", "--data-dir", temp.Path).Out);
+    }
+
+    [Theory]
+    [InlineData("unknown option \"--bogus\"", "--bogus")]
+    [InlineData("--seconds needs a value", "--seconds")]
+    [InlineData("not a number of seconds", "--seconds", "abc")]
+    [InlineData("cannot be negative", "--seconds", "-1")]
+    [InlineData("more than 0", "--fixed-dt", "0")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("needs --at", "--screenshot", "a.png")]
+    [InlineData("goes with --screenshot", "--at", "1")]
+    [InlineData("needs the window", "--headless", "--screenshot", "a.png", "--at", "1")]
+    [InlineData("no scene named \"Nowhere\"", "--headless", "--scene", "Nowhere")]
+    [InlineData("--until-scene: there is no scene named \"Nowhere\"", "--headless", "--scene", "City", "--until-scene", "Nowhere")]
+    [InlineData("\"store dump [--data-dir DIR]\"", "store", "list")]
+    [InlineData("takes only --data-dir", "store", "dump", "--seconds", "1")]
+    [InlineData("unexpected argument \"GamePlay\"", "GamePlay")]
+    public void A_bad_command_line_exits_2_with_a_message(string message, params string[] args)
+    {
+        var run = DesktopRun.InTestWorld(args);
+        Assert.Equal(2, run.Code);
+        Assert.Contains(message, run.Err);
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void Options_are_read_in_both_spellings_and_the_game_hook_runs_before_the_first_scene()
+    {
+        var parsed = ArgumentParser.Parse(new[]
+        {
+            "--headless", "--seconds=2.5", "--fixed-dt", "0.05", "--autopilot", "--set", "A=int:1", "--set=B=text:x=y",
+            "--until-scene", "Other", "--log", "run.log", "--dump-scene=scene.json", "--script", "s.txt", "--data-dir", "d",
+        });
+        var o = parsed.Options;
+        Assert.Equal(CommandKind.Run, parsed.Kind);
+        Assert.True(o.Headless && o.Autopilot);
+        Assert.Equal((2.5, 0.05f, "Other"), (o.Seconds!.Value, o.FrameSeconds, o.UntilScene!));
+        Assert.Equal(new[] { "A", "B" }, o.Settings.Select(s => s.Key));
+        Assert.Equal("x=y", o.Settings[1].TextValue);
+        Assert.Equal(("run.log", "scene.json", "s.txt", "d"), (o.LogFile!, o.DumpSceneFile!, o.ScriptFile!, o.DataDir!));
+        Assert.Equal(Progress.SceneNames.FirstScene, ArgumentParser.Parse(Array.Empty<string>()).Options.Scene);
+
+        using var temp = new TempFolder();
+        bool autopilotSeen = false;
+        string? sceneAtHook = null;
+        var run = DesktopRun.Start(new[] { "--headless", "--scene", TestWorld.City, "--data-dir", temp.Path, "--seconds", "0", "--autopilot" }, opts =>
+        {
+            opts.Catalogue = TestWorld.Create(10);
+            opts.ConfigureEngine = engine =>
+            {
+                autopilotSeen = opts.Autopilot;
+                sceneAtHook = engine.CurrentSceneName;
+            };
+        });
+        Assert.Equal(0, run.Code);
+        Assert.True(autopilotSeen);
+        Assert.Equal("", sceneAtHook);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var run = DesktopRun.Start("--help");
+        Assert.Equal(0, run.Code);
+        foreach (var word in new[] { "--headless", "--fixed-dt", "--data-dir", "--log", "--scene", "--set KEY=int:V", "KEY=float:V",
+                     "KEY=text:V", "--seconds", "--until-scene", "--script", "throttle V", "press NAME", "key NAME",
+                     "drag X1 Y1 X2 Y2 SECONDS", "--dump-scene", "--screenshot", "--at", "store dump", "--autopilot", "stopped at <seconds> s in <scene>" })
+            Assert.Contains(word, run.Out);
+    }
+}
+
+public sealed class DataFolderUseTests
+{
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_bad_command_line()
+    {
+        using var temp = new TempFolder();
+        var file = temp.Write("taken", "a file, not a folder");
+        var run = DesktopRun.InTestWorld("--headless", "--scene", TestWorld.City, "--data-dir", file, "--seconds", "0");
+        Assert.Equal(2, run.Code);
+        Assert.Contains("cannot use the data folder", run.Err);
+        Assert.Equal(0, DesktopRun.Start("store", "dump", "--data-dir", temp.File("missing")).Code);
+        Assert.False(Directory.Exists(temp.File("missing")));
+    }
+}

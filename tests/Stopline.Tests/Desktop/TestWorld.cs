@@ -1,0 +1,178 @@
+using System.Numerics;
+using Stopline.Platform.Frames;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
+
+namespace Stopline.Tests.Desktop;
+
+/// <summary>
+/// A small catalogue for the host's tests: "City" has a ground, a grid of static buildings, marker
+/// boxes left and right of the camera, every kind of shape, a camera with a map view in the
+/// top-right corner, a light, and a canvas with the "Throttle" slider, a text and a "Go" button
+/// that loads "Other".
+/// </summary>
+internal static class TestWorld
+{
+    public const string City = "City";
+    public const string Other = "Other";
+
+    public static readonly Rgba Ground = Rgba.FromBytes(70, 140, 60);
+    public static readonly Rgba RightMarker = Rgba.FromBytes(230, 30, 30);
+    public static readonly Rgba LeftMarker = Rgba.FromBytes(30, 60, 230);
+    public static readonly Rgba Sky = Rgba.FromBytes(140, 190, 240);
+    public static readonly Rgba MapBackground = Rgba.FromBytes(250, 240, 120);
+    public static readonly Rgba BoardColor = Rgba.FromBytes(20, 220, 220);
+    public static readonly Rgba MapBox = Rgba.FromBytes(200, 30, 200);
+    public static readonly Rgba ButtonColor = Rgba.FromBytes(240, 140, 20);
+
+    public static SceneCatalogue Create(int buildings = 1500)
+    {
+        var catalogue = new SceneCatalogue();
+        catalogue.Add(City, scene => BuildCity(scene, buildings));
+        catalogue.Add(Other, scene => scene.Create("Other Root"));
+        return catalogue;
+    }
+
+    private static void BuildCity(Scene scene, int buildings)
+    {
+        var world = scene.Create("World");
+        var ground = scene.Create("Ground", world);
+        ground.LocalScale = new Vector3(600, 1, 600);
+        ShapeRenderer.On(ground, Shape.Plane, Vector3.One, Ground).IsStatic = true;
+
+        var city = scene.Create("City", world);
+        var palette = new[] { Rgba.FromBytes(200, 200, 190), Rgba.FromBytes(170, 160, 150), Rgba.FromBytes(120, 130, 150), Rgba.FromBytes(210, 180, 140) };
+        int side = (int)MathF.Ceiling(MathF.Sqrt(buildings));
+        for (int i = 0; i < buildings; i++)
+        {
+            int gx = i % side, gz = i / side;
+            var b = scene.Create($"Building {i}", city);
+            float height = 4 + (i * 7919 % 13);
+            b.LocalPosition = new Vector3((gx - side / 2) * 9f, height / 2, 40 + gz * 9f);
+            ShapeRenderer.On(b, Shape.Box, new Vector3(6, height, 6), palette[i % palette.Length]).IsStatic = true;
+        }
+        // A static board in the same patch as the nearest buildings, shown and hidden by "Toggle Board".
+        var board = scene.Create("Board", city);
+        board.LocalPosition = new Vector3(0, 9, 30);
+        var boardShape = ShapeRenderer.On(board, Shape.Box, new Vector3(10, 4, 0.5f), BoardColor);
+        boardShape.IsStatic = true;
+        boardShape.Unlit = true;
+
+        var hidden = scene.Create("Hidden", world);
+        hidden.SetActive(false);
+        ShapeRenderer.On(hidden, Shape.Box, Vector3.One, Rgba.White);
+
+        // Markers: +x must show on the right of a camera looking along +z.
+        var right = scene.Create("Right Marker", world);
+        right.LocalPosition = new Vector3(6, 2, 12);
+        ShapeRenderer.On(right, Shape.Box, new Vector3(3, 3, 3), RightMarker);
+        var left = scene.Create("Left Marker", world);
+        left.LocalPosition = new Vector3(-6, 2, 12);
+        ShapeRenderer.On(left, Shape.Box, new Vector3(3, 3, 3), LeftMarker);
+
+        var shapes = scene.Create("Shapes", world);
+        var kinds = new[] { Shape.Sphere, Shape.Cylinder, Shape.Cone, Shape.Capsule };
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var s = scene.Create(kinds[i].ToString(), shapes);
+            s.LocalPosition = new Vector3(-4.5f + i * 3, 1.2f, 20);
+            var size = kinds[i] == Shape.Capsule ? new Vector3(1.2f, 2.4f, 1.2f) : new Vector3(2, 2, 2);
+            ShapeRenderer.On(s, kinds[i], size, Rgba.FromBytes(240, 240, 240));
+        }
+
+        var cameraObject = scene.Create("Main Camera");
+        cameraObject.Position = new Vector3(0, 5, -4);
+        cameraObject.LookAt(new Vector3(0, 2, 20));
+        var camera = cameraObject.Add<Camera>();
+        camera.Background = Sky;
+
+        // The map looks down far away from the city, on one lone box.
+        var mapObject = scene.Create("Map Camera");
+        mapObject.Position = new Vector3(2000, 100, 0);
+        var lone = scene.Create("Lone Box", world);
+        lone.LocalPosition = new Vector3(2000, 0, 0);
+        ShapeRenderer.On(lone, Shape.Box, new Vector3(40, 2, 40), MapBox, Vector3.Zero).Unlit = true;
+        var map = mapObject.Add<Camera>();
+        map.Depth = 1;
+        map.Viewport = new Vector4(0.75f, 0f, 0.25f, 0.3f);
+        map.OrthographicSize = 200;
+        map.Background = MapBackground;
+
+        scene.Create("Sun").Add<SunLight>();
+
+        var probe = scene.Create("Probe");
+        probe.Add<StoreProbe>();
+        probe.Add<KeyCounter>();
+        var pointer = probe.Add<Pointer>();
+        pointer.Target = right;
+        pointer.Many = new[] { left, right };
+        pointer.Numbers = new List<int> { 1, 2, 3 };
+        pointer.Offset = new Vector3(1, 2, 3);
+
+        var canvasObject = scene.Create("Canvas");
+        canvasObject.Add<Canvas>();
+        var throttle = scene.Create("Throttle", canvasObject);
+        AnchoredRect.On(throttle, new Vector2(0, 1), new Vector2(40, -40), new Vector2(60, 220));
+        var slider = throttle.Add<UiSlider>();
+        slider.Value = 0.5f;
+        pointer.Slider = slider;
+
+        var title = scene.Create("Title", canvasObject);
+        AnchoredRect.On(title, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 40));
+        var text = title.Add<UiText>();
+        text.Value = "Next station: Riverside";
+        text.FontSize = 28;
+
+        var go = scene.Create("Go", canvasObject);
+        AnchoredRect.On(go, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(160, 60));
+        go.Add<UiImage>().Color = ButtonColor;
+        var label = scene.Create("Label", go);
+        AnchoredRect.On(label, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 60)).Stretch = true;
+        label.Add<UiText>().Value = "GO";
+        var button = go.Add<UiButton>();
+        button.Bind(() => scene.Engine.LoadScene(Other));
+
+        var toggle = scene.Create("Toggle Board", canvasObject);
+        AnchoredRect.On(toggle, new Vector2(0, 0), new Vector2(-500, -500), new Vector2(10, 10));
+        toggle.Add<UiButton>().Bind(() => board.SetActive(!board.ActiveSelf));
+
+        var locked = scene.Create("Locked", canvasObject);
+        AnchoredRect.On(locked, new Vector2(1, 0), new Vector2(-20, 20), new Vector2(100, 40));
+        locked.Add<UiImage>();
+        locked.Add<UiButton>().Interactable = false;
+    }
+}
+
+/// <summary>Reads the stored "Level" when its scene loads, to show --set values arrive before that.</summary>
+internal sealed class StoreProbe : Behaviour
+{
+    public int LevelAtLoad = -1;
+
+    protected internal override void OnLoad() => LevelAtLoad = Engine.Store.ReadInt("Level", -1);
+}
+
+/// <summary>Counts presses of W, as a game behaviour would see them.</summary>
+internal sealed class KeyCounter : Behaviour
+{
+    public int WPresses;
+
+    protected internal override void OnFrame()
+    {
+        if (Engine.Input.WasPressed(Stopline.Platform.Input.Key.W)) WPresses++;
+    }
+}
+
+/// <summary>Fields of the kinds a scene dump writes: references, arrays, lists, vectors, enums, a broken number.</summary>
+internal sealed class Pointer : Behaviour
+{
+    public SceneObject? Target;
+    public UiSlider? Slider;
+    public SceneObject[] Many = Array.Empty<SceneObject>();
+    public List<int> Numbers = new();
+    public Vector3 Offset;
+    public Shape Kind = Shape.Cone;
+    public float Broken = float.NaN;
+    public string Label = "probe";
+    public object? Opaque = new();
+}

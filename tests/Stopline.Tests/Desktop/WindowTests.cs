@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Stopline.Desktop;
+using Xunit.Abstractions;
+
+namespace Stopline.Tests.Desktop;
+
+/// <summary>
+/// The real window under a display (Xvfb in CI); every test returns early with a note when there is
+/// no display. One class, so its windows open one after the other.
+/// </summary>
+public sealed class WindowTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public WindowTests(ITestOutputHelper output) => _out = output;
+
+    private bool NoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        _out.WriteLine("skipped: no DISPLAY (run under xvfb-run -a to open the window)");
+        return true;
+    }
+
+    [Fact]
+    public void Test_world_window_draws_the_world_unmirrored_and_the_interface_over_it()
+    {
+        if (NoDisplay()) return;
+        using var temp = new TempFolder();
+        var shot = temp.File("city.png");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--screenshot", shot, "--at", "0.5", "--seconds", "3", "--fixed-dt", "0.01", "--fps", "0" },
+            o => o.Catalogue = TestWorld.Create());
+        var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
+        _out.WriteLine(log);
+        Assert.True(run.Code == 0, run.Err + log);
+        Assert.StartsWith("stopped at ", run.OutLines[^1]);
+
+        var picture = PictureCheck.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 40, $"only {picture.DistinctColours()} colours");
+        // The marker at +x is on the right half, the one at -x on the left.
+        Assert.InRange(picture.MeanX(PictureCheck.Reddish), 0.5f, 0.9f);
+        Assert.InRange(picture.MeanX(PictureCheck.Bluish), 0.1f, 0.5f);
+        // The map view clears only its own corner with its background and shows its box from above.
+        var map = TestWorld.MapBackground;
+        Assert.True(picture.Count(c => Near(c, map), 0.75f, 0f, 1f, 0.3f) > 5000, "the map view's background is missing");
+        Assert.Equal(0, picture.Count(c => Near(c, map), 0f, 0.35f, 0.7f, 1f));
+        Assert.True(picture.Count(c => Near(c, TestWorld.MapBox), 0.85f, 0.1f, 0.9f, 0.2f) > 200, "the map's box is missing");
+        // The button's panel sits in the lower right corner.
+        var button = TestWorld.ButtonColor;
+        Assert.True(picture.Count(c => Near(c, button), 0.8f, 0.8f, 1f, 1f) > 2000, "the Go button is missing");
+        // The slider's handle (near white) stands in the lower left.
+        Assert.True(picture.Count(c => c.R > 235 && c.G > 235 && c.B > 235, 0f, 0.5f, 0.15f, 1f) > 300, "the slider is missing");
+
+        Assert.True(picture.Count(c => Near(c, TestWorld.BoardColor, 30)) > 1000, "the static board is missing");
+        Assert.Contains("the host allocated 0 bytes in 180 frames", log);
+    }
+
+    [Theory]
+    [InlineData(1, false)]   // its patch is merged again without it
+    [InlineData(8, true)]    // its patch kept changing: drawn shape by shape, the board among them
+    public void A_static_shape_hidden_or_shown_later_is_drawn_as_it_now_is(int toggles, bool boardShown)
+    {
+        if (NoDisplay()) return;
+        using var temp = new TempFolder();
+        var shot = temp.File("board.png");
+        var lines = Enumerable.Range(0, toggles).Select(i => FormattableString.Invariant($"{0.1 + i * 0.03:0.00} press Toggle Board"));
+        var script = temp.Write("toggle.txt", string.Join('\n', lines) + "\n");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--script", script, "--screenshot", shot, "--at", "0.6", "--seconds", "0.65", "--fixed-dt", "0.01", "--fps", "0" },
+            o => o.Catalogue = TestWorld.Create());
+        Assert.True(run.Code == 0, run.Err);
+        var picture = PictureCheck.Load(shot);
+        Assert.Equal(boardShown, picture.Count(c => Near(c, TestWorld.BoardColor, 30)) > 1000);
+        // The rest of the city is still drawn.
+        Assert.True(picture.DistinctColours() > 40);
+        Assert.InRange(picture.MeanX(PictureCheck.Reddish), 0.5f, 0.9f);
+    }
+
+    [Fact]
+    public async Task Smoke_test_of_the_built_executable_on_the_driving_scene()
+    {
+        if (NoDisplay()) return;
+        var dll = FindDesktopDll();
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+        var dump = temp.File("scene.json");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { dll, "--scene", "GamePlay", "--data-dir", temp.Path, "--screenshot", shot, "--at", "1", "--seconds", "1.5", "--dump-scene", dump })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var readOut = process.StandardOutput.ReadToEndAsync();
+        var readErr = process.StandardError.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+        {
+            try { await process.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("the window did not close by itself");
+            }
+        }
+        var stdout = await readOut;
+        var stderr = await readErr;
+        _out.WriteLine(stdout + stderr);
+        Assert.True(process.ExitCode == 0, stderr);
+        Assert.Matches(@"^stopped at 1\.\d+ s in GamePlay$", stdout.TrimEnd().Split('\n')[^1].TrimEnd('\r'));
+
+        var picture = PictureCheck.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        if (!File.ReadAllText(dump).Contains("\"type\": \"Camera\""))
+        {
+            _out.WriteLine("GamePlay has no camera yet: only the picture's presence and size are checked");
+            return;
+        }
+        Assert.True(picture.DistinctColours() >= 8, $"the picture is nearly blank: {picture.DistinctColours()} colours");
+    }
+
+    private static string FindDesktopDll()
+    {
+        var here = Path.Combine(AppContext.BaseDirectory, "Stopline.Desktop.dll");
+        if (File.Exists(here)) return here;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Stopline.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var built = Directory.GetFiles(Path.Combine(dir!.FullName, "src", "Stopline.Desktop", "bin"), "Stopline.Desktop.dll", SearchOption.AllDirectories);
+        Assert.NotEmpty(built);
+        return built.OrderByDescending(File.GetLastWriteTimeUtc).First();
+    }
+
+    private static bool Near(Raylib_cs.Color c, Stopline.Platform.Rendering.Rgba want, int tolerance = 24)
+    {
+        var w = Stopline.Desktop.Rendering.SceneRenderer.ToColor(want);
+        return Math.Abs(c.R - w.R) <= tolerance && Math.Abs(c.G - w.G) <= tolerance && Math.Abs(c.B - w.B) <= tolerance;
+    }
+}
