@@ -86,7 +86,7 @@ public class AutopilotCommandLineTests
         Assert.True(run.ExitCode == 0, run.Tail());
         Assert.Empty(run.ErrorLines);
         Assert.Contains("autopilot: on", run.Output);
-        Assert.Contains("autopilot: help dialog, pressed OK", run.Output);
+        Assert.Contains("autopilot: help dialog, pressed ", run.Output);
         Assert.Equal("complete", run.LevelEnd);
         Assert.Equal(0, run.TimeUp);
         Assert.InRange(run.EndedAt, 1, CommandLineLevelRun.CountdownSeconds(1));

@@ -93,5 +93,8 @@ internal sealed class CommandLineLevelRun
     /// <summary>The countdown of a level, in seconds.</summary>
     public static double CountdownSeconds(int level) => Stopline.Play.Timer.MinutesFor(level, 0f) * 60.0;
 
+    /// <summary>How many printed lines start with <paramref name="prefix"/>.</summary>
+    public int Count(string prefix) => Output.Split('\n').Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+
     public string Tail(int lines = 20) => string.Join("\n", Output.Split('\n').TakeLast(lines)) + Errors;
 }
