@@ -73,6 +73,27 @@ public class AutopilotDrivingTests(ITestOutputHelper output)
         output.WriteLine($"level end asked for at {end:0.00} s");
     }
 
+    [Fact]
+    public void A_pause_during_the_drive_is_resumed_after_the_reading_delay_and_the_drive_goes_on()
+    {
+        TestLevel level = null!;
+        var run = AutopilotRun.Start(1, 0, scene => level = TestLevel.Dress(scene, 1, "Path1", 60), keys: s => s.WriteInt("Help", 1));
+        var pilot = run.Pilot;
+        run.RunUntil(() => pilot.State == AutopilotState.Cruising, 3);
+        run.Step(30);
+        var car = run.LeadCar.Owner.Position;
+
+        level.Controller.PauseBtn();
+        double pausedAt = run.Engine.Time.UnscaledTime;
+        run.RunUntil(() => !level.Controller.PauseDialogue!.ActiveSelf, 2);
+
+        Assert.InRange(run.Engine.Time.UnscaledTime - pausedAt, Stopline.Autopilot.Autopilot.DialogDelay, Stopline.Autopilot.Autopilot.DialogDelay + 0.05);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        Assert.Equal(car, run.LeadCar.Owner.Position);
+        Assert.Equal("GamePlay", run.Engine.CurrentSceneName);
+        run.RunUntil(() => pilot.State == AutopilotState.Cruising && run.LeadCar.Owner.Position != car, 1);
+    }
+
     private static System.Numerics.Vector2 Flat(System.Numerics.Vector3 p) => new(p.X, p.Z);
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stopline.Objectives;
 using Stopline.Play;
+using Stopline.Platform.Audio;
 using Stopline.Platform.Physics;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
@@ -74,6 +75,7 @@ internal sealed class TestLevel
     private static GameController DrivingScreen(Scene scene)
     {
         var root = scene.Create("GameController");
+        root.Add<AudioSource>();
         var c = root.Add<GameController>();
         var canvas = scene.Create("Test Dialogs");
         canvas.Add<Canvas>();
