@@ -93,8 +93,6 @@ public sealed class Autopilot : Behaviour
 
     public int DialogPresses => _pause.Presses + _help.Presses + _tutorial.Presses + _objective.Presses;
 
-    public RouteMeasure? Route => _route;
-
     protected override void OnFirstRun()
     {
         _nextSearch = 0;
