@@ -76,10 +76,29 @@ public sealed class Timer : Behaviour
         {
             _shownMinutes = minutes;
             _shownSeconds = seconds;
-            _shown = minutes.ToString(CultureInfo.InvariantCulture) + " : " + seconds.ToString(CultureInfo.InvariantCulture);
+            _shown = ClockText(minutes, seconds);
         }
         return _shown;
     }
+
+    /// <summary>Every display the countdown reaches from a whole number of minutes (up to 10), made once.</summary>
+    private static readonly Dictionary<(float, float), string> ClockTexts = BuildClockTexts();
+
+    private static Dictionary<(float, float), string> BuildClockTexts()
+    {
+        var texts = new Dictionary<(float, float), string>();
+        for (int m = -1; m <= 10; m++)
+            for (int s = 0; s < 60; s++)
+                texts[(m, s)] = Format(m, s);
+        return texts;
+    }
+
+    private static string Format(float minutes, float seconds) =>
+        minutes.ToString(CultureInfo.InvariantCulture) + " : " + seconds.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The display for a minute and second value; the usual ones come from the table, so the countdown allocates nothing as it runs.</summary>
+    private static string ClockText(float minutes, float seconds) =>
+        ClockTexts.TryGetValue((minutes, seconds), out var text) ? text : Format(minutes, seconds);
 
     private void TimeUp()
     {

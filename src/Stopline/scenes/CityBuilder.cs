@@ -18,11 +18,12 @@ public static class CityBuilder
     /// <summary>Downtown centres: buildings grow taller near them.</summary>
     private static readonly Vector2[] Downtowns = { new(260, -170), new(300, 360), new(-320, 80) };
 
-    public static void Build(Scene scene, SceneObject world, IReadOnlyList<Vector2[]> tracks)
+    /// <param name="keepClear">Further places the city leaves free (stations, landmarks): a line and how far to keep from it.</param>
+    public static void Build(Scene scene, SceneObject world, IReadOnlyList<Vector2[]> tracks, IEnumerable<(Vector2[] Line, float Keep)>? keepClear = null)
     {
         var city = scene.Create("City", world);
         var random = new Random(WorldLayout.CitySeed);
-        var clearance = new Clearance(tracks);
+        var clearance = new Clearance(tracks, keepClear);
         int buildings = 0, houses = 0, trees = 0;
 
         for (float z = WorldLayout.CitySouth; z <= WorldLayout.CityNorth; z += Lot)
@@ -153,10 +154,13 @@ public static class CityBuilder
         private const float Cell = 40f;
         private readonly Dictionary<(int, int), List<(Vector2 A, Vector2 B, float Keep)>> _grid = new();
 
-        public Clearance(IReadOnlyList<Vector2[]> tracks)
+        public Clearance(IReadOnlyList<Vector2[]> tracks, IEnumerable<(Vector2[] Line, float Keep)>? keepClear)
         {
             foreach (var pts in tracks)
                 for (int i = 0; i + 1 < pts.Length; i++) Add(pts[i], pts[i + 1], WorldLayout.TrackClearance);
+            if (keepClear != null)
+                foreach (var (line, keep) in keepClear)
+                    for (int i = 0; i + 1 < line.Length; i++) Add(line[i], line[i + 1], keep);
             foreach (var road in WorldLayout.Roads)
                 Add(road.From, road.To, road.Width / 2 + 2.2f + WorldLayout.RoadClearance);
         }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Stopline.Content;
 using Stopline.Objectives;
+using Stopline.Play;
+using Stopline.Platform.Audio;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Train;
@@ -9,8 +11,9 @@ namespace Stopline.Scenes;
 
 /// <summary>
 /// Builds the driving scene "GamePlay": every train the player can own, both routes with their
-/// track, the city and the river, the follow camera, the driving screen, and the level set-up
-/// manager with one (empty, inactive) objective group per level.
+/// track, the stations, the city and the river, the follow camera, the driving screen with the
+/// gameplay controller, and the level set-up manager with one objective group per level (see
+/// <see cref="LevelLayouts"/>).
 /// </summary>
 public static class GamePlayScene
 {
@@ -88,14 +91,16 @@ public static class GamePlayScene
             carPositions[i] = p;
         }
 
+        var controller = GameControllerObject(scene, hud, mainCamera, trains);
+
         var objectives = scene.Create("Objectives");
         var manager = objectives.Add<LevelObjectivesManager>();
+        var context = new LevelContext(mainCamera, hud.Throttle, hud.Canvas, controller, Array.ConvertAll(trains, t => t.Root), TrainSpeeds.Max());
         var groups = new SceneObject[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
             // Inactive until the level set-up picks the level's group.
-            groups[i] = scene.Create("Level " + (i + 1), objectives);
-            groups[i].SetActive(false);
+            groups[i] = LevelBuilder.Build(scene, objectives, LevelLayouts.Level(i + 1), context);
         }
         manager.Level_Objectives = groups;
         manager.CarPositions = carPositions;
@@ -108,6 +113,59 @@ public static class GamePlayScene
         hud.CameraButton.Bind(manager, nameof(LevelObjectivesManager.switchcamra));
 
         World(scene, mainCurve, secondCurve);
+    }
+
+    /// <summary>
+    /// The object named "GameController": the gameplay controller with its dialogs, clips and the
+    /// horn's audio source, the keys of the driving screen, the music, and every button bound.
+    /// </summary>
+    private static SceneObject GameControllerObject(Scene scene, DrivingHudParts hud, SceneObject mainCamera, BuiltTrain[] trains)
+    {
+        var o = scene.Create("GameController");
+        o.Add<AudioSource>().Volume = 0.9f;
+        var c = o.Add<GameController>();
+        c.MainCanves = hud.Canvas;
+        c.PauseDialogue = hud.Pause;
+        c.ObjectiveDialouge = hud.Objective;
+        c.FailDialouge = hud.Fail;
+        c.Toturial = hud.Tutorial;
+        c.Timeee = hud.TimerObject;
+        c.Timebar = hud.TimerObject.Parent;
+        c.camraswitcher = hud.CameraButton.Owner;
+        c.Active_Bus_For_CamraView = Array.ConvertAll(trains, t => (Camera_Views?)t.Views);
+        c.ClickSound = SoundBank.Shared.Click;
+        c.music = SoundBank.Shared.Music;
+        c.Help_Dialogue_ = hud.Help;
+        c.GeneralCanvas = hud.GeneralCanvas;
+
+        // The music plays quietly from the follow camera; the first round starts with the objective's OK.
+        var musicSource = mainCamera.Add<AudioSource>();
+        musicSource.Volume = 0.3f;
+        var music = o.Add<MusicLoop>();
+        music.Source = musicSource;
+        music.Clip = SoundBank.Shared.Music;
+
+        hud.TutorialOk.Bind(c, nameof(GameController.TutorialCancel_Button_Click));
+        hud.ObjectiveOk.Bind(c, nameof(GameController.ObjectiveDialogueOk_Button_Click));
+        hud.ObjectiveOk.Bind(c, nameof(GameController.PlayMusic));
+        hud.ObjectiveOk.Bind(music, nameof(MusicLoop.Begin));
+        hud.HelpOk.Bind(c, nameof(GameController.Help_Ok_Button_Click));
+        hud.PauseButton.Bind(c, nameof(GameController.PauseBtn));
+        hud.Resume.Bind(c, nameof(GameController.ResumeBtn));
+        hud.Restart.Bind(c, nameof(GameController.RestartBtn));
+        hud.Home.Bind(c, nameof(GameController.HomeBtn));
+        var horn = SoundBank.Shared.Horn;
+        hud.HornButton.Bind(() => c.Play_horn_sound(horn));
+
+        var keys = o.Add<DrivingKeys>();
+        keys.CameraSwitchButton = hud.CameraButton;
+        keys.HornButton = hud.HornButton;
+        keys.PauseButton = hud.PauseButton;
+        keys.ResumeButton = hud.Resume;
+        keys.TutorialCancelButton = hud.TutorialOk;
+        keys.ObjectiveOkButton = hud.ObjectiveOk;
+        keys.HelpOkButton = hud.HelpOk;
+        return o;
     }
 
     /// <summary>Ground, river, roads, the visible track of both lines and the sidings, and the city.</summary>
@@ -134,7 +192,9 @@ public static class GamePlayScene
             tracks.Add(new[] { from, to });
         }
 
-        CityBuilder.Build(scene, world, tracks);
+        StationBuilder.BuildAll(scene, world);
+        Landmarks.Build(scene, world);
+        CityBuilder.Build(scene, world, tracks, StationBuilder.Clearances().Concat(Landmarks.Clearances()));
     }
 
     private static Vector2[] Closed(Vector2[] points)

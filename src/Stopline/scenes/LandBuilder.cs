@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stopline.Content;
+using Stopline.Play;
 using Stopline.Platform.Physics;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
@@ -65,6 +66,8 @@ public static class LandBuilder
         var water = Child(scene, river, "waterPlane", new Vector3(cx, WorldLayout.WaterLevel, cz));
         Box(water, new Vector3(width, 0.2f, span), Palette.Water, isStatic: true);
         BoxCollider.On(water, new Vector3(width, 0.2f, span));
+        // A train that ends up in the river has crashed.
+        water.Add<TrafficCollision>().crashSound = SoundBank.Shared.Crash;
     }
 
     public static void Roads(Scene scene, SceneObject world)
@@ -115,6 +118,13 @@ public static class LandBuilder
                 var post = new Vector3(s * (road.Width / 2 + 1.2f), 0, -s * 5f);
                 Box(o, new Vector3(0.2f, 3.2f, 0.2f), Rgba.White, post + new Vector3(0, 1.6f, 0), isStatic: true);
                 Box(o, new Vector3(1.6f, 0.3f, 0.08f), new Rgba(0.85f, 0.15f, 0.12f), post + new Vector3(0, 2.9f, 0), isStatic: true);
+
+                // A barrier on the approach side, its arm raised: the road traffic waits of its own accord.
+                var gate = new Vector3(-s * (road.Width / 2 + 1.0f), 0, -s * 4.2f);
+                Box(o, new Vector3(0.7f, 1.1f, 0.7f), Palette.Underframe, gate + new Vector3(0, 0.55f, 0), isStatic: true);
+                for (int k = 0; k < 5; k++)
+                    Box(o, new Vector3(0.16f, 0.9f, 0.16f), k % 2 == 0 ? new Rgba(0.85f, 0.15f, 0.12f) : Rgba.White,
+                        gate + new Vector3(0, 1.55f + k * 0.9f, 0), isStatic: true);
             }
         }
     }

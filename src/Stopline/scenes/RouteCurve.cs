@@ -37,6 +37,51 @@ public sealed class RouteCurve
         return Vector2.Normalize(d);
     }
 
+    /// <summary>The point <paramref name="s"/> units along the loop from its start (wrapping round).</summary>
+    public Vector2 PointAt(float s)
+    {
+        var (k, t) = Locate(s);
+        return Vector2.Lerp(Points[k], Points[(k + 1) % Points.Length], t);
+    }
+
+    /// <summary>Driving direction (unit vector in x, z) <paramref name="s"/> units along the loop.</summary>
+    public Vector2 DirectionAt(float s)
+    {
+        var (k, t) = Locate(s);
+        int n = Points.Length;
+        var d = Vector2.Lerp(Direction(k), Direction((k + 1) % n), t);
+        return d.LengthSquared() > 1e-8f ? Vector2.Normalize(d) : Direction(k);
+    }
+
+    /// <summary>The right-hand side of the driving direction <paramref name="s"/> units along the loop.</summary>
+    public Vector2 RightAt(float s)
+    {
+        var d = DirectionAt(s);
+        return new Vector2(d.Y, -d.X);
+    }
+
+    /// <summary>How far along the loop the sample nearest to a point lies.</summary>
+    public float DistanceAlong(Vector2 p)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < Points.Length; i++)
+        {
+            float d = Vector2.DistanceSquared(p, Points[i]);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best * Spacing;
+    }
+
+    private (int Index, float T) Locate(float s)
+    {
+        float wrapped = s % Length;
+        if (wrapped < 0) wrapped += Length;
+        float f = wrapped / Spacing;
+        int k = Math.Min((int)f, Points.Length - 1);
+        return (k, f - k);
+    }
+
     /// <summary>Yaw in degrees of a direction in (x, z): 0 along +z, 90 along +x.</summary>
     public static float YawOf(Vector2 d) => MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stopline.Content;
+using Stopline.Platform.Audio;
 using Stopline.Platform.Physics;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
@@ -23,6 +24,9 @@ public static class TrainBuilder
     public const float CarPitch = 9.0f;
     public const float CarWidth = 2.8f;
     public const float TurnSpeed = 6f;
+
+    public const string MapCameraName = "MapCamera";
+    private const float MapHeight = 160f;
 
     /// <summary>Where the follow camera's pivot sits on the lead car.</summary>
     public static readonly Vector3 ChasePivot = new(-2.3f, 8.2f, -19.5f);
@@ -66,6 +70,23 @@ public static class TrainBuilder
         var side = ViewCamera(scene, lead, "View Side", new Vector3(-9.5f, 3.8f, 9f), new Vector3(0, 2.2f, -8f));
         var high = ViewCamera(scene, lead, "View High", new Vector3(6f, 24f, -26f), new Vector3(0, 0, 14f));
         views.views = new[] { chase, cab, side, high };
+
+        // The running sound, heard while the train moves; the crash sound plays on the same source.
+        var engine = lead.Add<AudioSource>();
+        engine.Clip = SoundBank.Shared.Engine;
+        engine.Loop = true;
+        engine.Volume = 0.45f;
+        lead.Add<VehicleSound>();
+
+        // The small map in the top-right corner: straight down on the train, its nose always up.
+        var map = Child(scene, lead, MapCameraName, new Vector3(0, MapHeight, 0));
+        var mapCamera = map.Add<Camera>();
+        mapCamera.OrthographicSize = 200f;
+        mapCamera.Viewport = new System.Numerics.Vector4(0.775f, 0.02f, 0.21f, 0.32f);
+        mapCamera.Depth = 5;
+        mapCamera.Near = 1f;
+        mapCamera.Far = MapHeight + 20f;
+        mapCamera.Background = Palette.Grass;
 
         var positioner = Child(scene, lead, "Positioner", new Vector3(0, 1.5f, CarLength / 2));
         views.positioner = positioner;

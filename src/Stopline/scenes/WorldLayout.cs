@@ -51,6 +51,18 @@ public static class WorldLayout
         new("CarPosition 2", Back: 48, YawOffset: -16),
     };
 
+    /// <summary>
+    /// Which start placement a level uses (the level set-up's rule): levels 3 and 4 the depot's main
+    /// line, 7 the left siding, 8 the right siding; every other level starts on the main line (-1).
+    /// </summary>
+    public static int PlacementForLevel(int level) => level switch
+    {
+        3 or 4 => 0,
+        7 => 1,
+        8 => 2,
+        _ => -1,
+    };
+
     /// <summary>Length of the siding tracks behind the first node.</summary>
     public const float SidingLength = 90f;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Stopline.Objectives;
 using Stopline.Platform.Scenes;
@@ -49,7 +48,7 @@ public sealed class Camera_Views : Behaviour
         if (text == null) return;
         // The text only changes when the value does: no new string in a frame where the distance holds.
         if (_shown && _shownValue == cumulatedDistance && ReferenceEquals(_shownOn, text)) return;
-        text.Value = cumulatedDistance.ToString(CultureInfo.InvariantCulture);
+        text.Value = NumberText.Of(cumulatedDistance);
         _shown = true;
         _shownValue = cumulatedDistance;
         _shownOn = text;

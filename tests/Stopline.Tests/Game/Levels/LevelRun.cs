@@ -1,0 +1,95 @@
+using System.Numerics;
+using Stopline.Objectives;
+using Stopline.Platform.Frames;
+using Stopline.Platform.Logging;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
+using Stopline.Progress;
+using Stopline.Scenes;
+using Stopline.Tests.Game.Train;
+using Stopline.Train;
+
+namespace Stopline.Tests.Game.Levels;
+
+/// <summary>
+/// The real driving scene on a fixed 60 Hz clock, with a stand-in level-end scene so a level's end
+/// can be seen, driven the way a sensible player drives: OK on every dialog, full throttle, and
+/// the throttle down to exactly 0 once the lead car is well inside the target station's zone.
+/// </summary>
+internal sealed class LevelRun
+{
+    public const int FramesPerSecond = 60;
+
+    private readonly UiSlider _throttle;
+    private readonly LevelObjectivesManager _manager;
+    private readonly UiButton[] _dialogButtons;
+    private readonly SceneObject _lead;
+    private readonly float _share;
+
+    public LevelRun(int level, int train, bool tutorialSeen = true, bool helpSeen = false, float throttleShare = 1f)
+    {
+        Store = new MemoryStore();
+        Store.WriteInt("Level", level);
+        Store.WriteInt("SelectedCArs", train);
+        if (tutorialSeen) Store.WriteInt("tutorial", 1);
+        if (helpSeen) Store.WriteInt("Help", 1);
+        var catalogue = new SceneCatalogue();
+        catalogue.Add(SceneNames.GamePlay, GamePlayScene.Build);
+        catalogue.Add(SceneNames.LevelEnd, _ => { });
+        Engine = new Engine(new EngineServices { Store = Store, Log = Log, Clock = new FixedClock(1f / FramesPerSecond), Catalogue = catalogue });
+        Engine.SceneRequested += name => EndRequested ??= (name, Engine.Time.FrameCount);
+        Assert.True(Engine.Start(SceneNames.GamePlay));
+        Scene = Engine.CurrentScene!;
+        _share = throttleShare;
+        _throttle = Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
+        _manager = Scene.FindBehaviour<LevelObjectivesManager>()!;
+        _dialogButtons = new[] { "Tutorial OK", "Objective OK", "Help OK" }
+            .Select(n => Scene.Find(n, includeInactive: true)!.Get<UiButton>()!).ToArray();
+        _lead = _manager.ActiveBusArray[train].Child(0)!;
+    }
+
+    public Engine Engine { get; }
+    public Scene Scene { get; }
+    public MemoryStore Store { get; }
+    public LogBook Log { get; } = new();
+
+    /// <summary>The first scene asked for after the start, and the frame it was asked for in.</summary>
+    public (string Scene, long Frame)? EndRequested { get; private set; }
+
+    public SceneObject LeadCar => _lead;
+
+    /// <summary>Drives until a scene change is asked for, or the time runs out; returns the seconds of game time it took.</summary>
+    public float Drive(float maxSeconds = 320f)
+    {
+        int frames = (int)(maxSeconds * FramesPerSecond);
+        for (int f = 0; f < frames && EndRequested == null; f++)
+        {
+            PressDialogs();
+            Steer();
+            Engine.Step();
+        }
+        return (float)Engine.Time.Time;
+    }
+
+    private void PressDialogs()
+    {
+        foreach (var b in _dialogButtons)
+            if (b.IsActiveAndEnabled && b.Interactable) b.Press();
+    }
+
+    private void Steer()
+    {
+        if (!_throttle.IsActiveAndEnabled) return;
+        _throttle.Value = InsideTarget() ? 0f : _share;
+    }
+
+    /// <summary>True when the lead car stands well inside the current station's zone.</summary>
+    private bool InsideTarget()
+    {
+        var zone = _manager.Current_Map_object;
+        if (zone == null || !zone.ActiveInHierarchy) return false;
+        var d = _lead.Position - zone.Position;
+        float along = Vector3.Dot(d, zone.Forward);
+        return MathF.Abs(along) < LevelBuilder.ZoneHalfLength - TrainBuilder.CarLength / 2 - 1f && new Vector2(d.X, d.Z).Length() < 20f;
+    }
+}
