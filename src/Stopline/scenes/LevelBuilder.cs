@@ -140,7 +140,7 @@ public static class LevelBuilder
         var frame = new SiteFrame(LevelLayouts.CurveOf(site.Line), site.At);
         var group = scene.Create($"Station {index + 1} - {site.Name}", level);
 
-        var zone = Child(scene, group, "Zone", frame.World(0, 0), frame.Yaw());
+        var zone = Child(scene, group, site.Name + " Zone", frame.World(0, 0), frame.Yaw());
         BoxCollider.On(zone, new Vector3(ZoneWidth, ZoneTop - ZoneBottom, 2f * ZoneHalfLength), trigger: true,
             center: new Vector3(0, (ZoneTop + ZoneBottom) / 2f, 0));
         var marker = Box(zone, new Vector3(3.4f, 0.08f, 2f * ZoneHalfLength), ZoneColour, new Vector3(0, TrackBuilder.RailTop + 0.06f, 0));

@@ -30,6 +30,9 @@ public class LevelSceneTests
 
     private static LevelObjectivesManager Manager(LevelRun run) => run.Scene.FindBehaviour<LevelObjectivesManager>()!;
 
+    /// <summary>A station group's zone: the child that carries the station objective.</summary>
+    private static SceneObject? ZoneOf(SceneObject station) => station.Children.FirstOrDefault(c => c.Has<LevelObjectives>());
+
     private static IEnumerable<SceneObject> StationGroups(SceneObject level) =>
         level.Children.Where(c => c.Name.StartsWith("Station ", StringComparison.Ordinal));
 
@@ -49,7 +52,7 @@ public class LevelSceneTests
         var stations = StationGroups(group).ToList();
         Assert.Equal(LevelLayouts.Level(level).Stops.Length, stations.Count);
         Assert.Equal(new[] { true }.Concat(Enumerable.Repeat(false, stations.Count - 1)), stations.Select(s => s.ActiveSelf));
-        Assert.Same(stations[0].FindChild("Zone"), manager.Current_Map_object);
+        Assert.Same(ZoneOf(stations[0]), manager.Current_Map_object);
         // Drop points and cut-scenes wait for their turn.
         Assert.All(group.Children.Where(c => c.Name is "Drop" or "Journey End" or "Journey's End"), c => Assert.False(c.ActiveSelf));
     }
@@ -65,7 +68,7 @@ public class LevelSceneTests
 
         foreach (var station in StationGroups(manager.Level_Objectives[level - 1]))
         {
-            var zone = station.FindChild("Zone")!;
+            var zone = ZoneOf(station)!;
             var at = new Vector2(zone.Position.X, zone.Position.Z);
             int nearest = Enumerable.Range(0, nodes.Length).MinBy(i => Vector2.Distance(nodes[i], at));
             Assert.True(Vector2.Distance(nodes[nearest], at) < 2.5f, $"{station.Name} is {Vector2.Distance(nodes[nearest], at):0.0} units off {route.Owner.Name}");
@@ -93,7 +96,7 @@ public class LevelSceneTests
         LevelEnding? ending = null;
         while (ending == null)
         {
-            var zone = current.FindChild("Zone")!.Get<LevelObjectives>()!;
+            var zone = ZoneOf(current)!.Get<LevelObjectives>()!;
             stations++;
             Assert.Equal(plan.Stops[stations - 1].Kind == StopKind.Pickup ? SelectAnimationsss.pickup : SelectAnimationsss.Drop, zone.Enum_Vlaue);
             if (zone.isLatTraget)
@@ -105,7 +108,7 @@ public class LevelSceneTests
             var next = zone.NextTarget;
             Assert.NotNull(next);
             Assert.False(next.ActiveSelf, $"{next.Path} is active before its turn");
-            if (next.FindChild("Zone") != null)
+            if (ZoneOf(next) != null)
             {
                 current = next;
             }
@@ -310,7 +313,7 @@ public class LevelSceneTests
                     Assert.Equal(plan.Stops[i].Kind == StopKind.Pickup, f.ActiveSelf);
                 });
                 var camera = stations[i].Children.Single(c => c.Has<Camera>());
-                Assert.Same(camera, stations[i].FindChild("Zone")!.Get<LevelObjectives>()!.SecondeCam);
+                Assert.Same(camera, ZoneOf(stations[i])!.Get<LevelObjectives>()!.SecondeCam);
                 Assert.False(camera.ActiveSelf);
                 Assert.All(camera.Descendants().Select(d => d.Get<Agentcontroller_Drop>()).OfType<Agentcontroller_Drop>(),
                     w => Assert.NotNull(w.Destination));
