@@ -70,8 +70,12 @@ public static class LevelBuilder
             zones[i].NextTarget = drop;
         }
 
+        // The end of the line. A journey that ends at a drop point or with the closing cut-scene starts
+        // it with the last stop itself: it stands under the station camera, which the stop shows, so
+        // the player watches it from the platform and no "next station" message follows.
         var last = zones[^1];
         var lastSite = LevelLayouts.Station(stops[^1].Site);
+        var lastView = last.SecondeCam!;
         switch (plan.Ending)
         {
             case LevelEnding.LastStation:
@@ -79,24 +83,24 @@ public static class LevelBuilder
                 break;
             case LevelEnding.DropPoint:
             {
-                var (journeyEnd, drop) = JourneyEnd(scene, level, lastSite, stops[^1].People, stops.Length - 1);
+                var drop = DropPoint(scene, lastView, lastSite, stops[^1].People, stops.Length - 1);
+                drop.SetActive(true);
                 var end = drop.Add<DropObjective>();
                 end.MainCanvas = context.MainCanvas;
                 end.slider = context.Throttle.Owner;
                 end.isLastObjective = true;
                 end.nexttarget = Array.Empty<SceneObject>(); // set, so that levels 2 and 3 end the journey here
-                last.NextTarget = journeyEnd;
                 break;
             }
             case LevelEnding.LastDrop:
             {
-                var (journeyEnd, drop) = JourneyEnd(scene, level, lastSite, stops[^1].People, stops.Length - 1);
+                var drop = DropPoint(scene, lastView, lastSite, stops[^1].People, stops.Length - 1);
+                drop.SetActive(true);
                 drop.Add<IsLastDrop>().MainCanvas = context.MainCanvas;
-                last.NextTarget = journeyEnd;
                 break;
             }
             case LevelEnding.DropCutScene:
-                last.NextTarget = JourneyEndCutScene(scene, level, lastSite, context);
+                JourneyEndCutScene(scene, lastView, lastSite, context);
                 break;
         }
 
@@ -262,16 +266,15 @@ public static class LevelBuilder
     }
 
     /// <summary>The closing cut-scene: a high view of the last station, then the level completes.</summary>
-    private static SceneObject JourneyEndCutScene(Scene scene, SceneObject level, StationSite site, LevelContext context)
+    private static SceneObject JourneyEndCutScene(Scene scene, SceneObject parent, StationSite site, LevelContext context)
     {
         var frame = new SiteFrame(LevelLayouts.CurveOf(site.Line), site.At);
-        var o = scene.Create("Journey's End", level);
+        var o = scene.Create("Journey's End", parent);
         var cut = o.Add<AnimationController>();
         cut.MainCAnves = context.MainCanvas;
         cut.MainBusCam = context.MainCamera;
         CutSceneCamera(scene, o, frame.World(34f, 26f, 20f), frame.World(-4f, 3f, 1f));
         Caption(scene, o, "Journey complete!\nEveryone got where they were going.");
-        o.SetActive(false);
         return o;
     }
 
@@ -306,21 +309,6 @@ public static class LevelBuilder
     /// A drop point (named exactly "Drop"): the passengers who got off at <paramref name="site"/>
     /// walk off the platform towards the station house when it comes on.
     /// </summary>
-    /// <summary>
-    /// The end of a journey at a drop point: the drop point itself and a camera on the platform,
-    /// both brought on together, so the player watches the last passengers walk off.
-    /// </summary>
-    private static (SceneObject JourneyEnd, SceneObject Drop) JourneyEnd(Scene scene, SceneObject level, StationSite site, int people, int index)
-    {
-        var frame = new SiteFrame(LevelLayouts.CurveOf(site.Line), site.At);
-        var end = scene.Create("Journey End", level);
-        var drop = DropPoint(scene, end, site, people, index);
-        drop.SetActive(true);
-        CutSceneCamera(scene, end, frame.World(-10f, 17f, 6.5f), frame.World(8f, 6.5f, 1.2f));
-        end.SetActive(false);
-        return (end, drop);
-    }
-
     private static SceneObject DropPoint(Scene scene, SceneObject level, StationSite site, int people, int index)
     {
         var frame = new SiteFrame(LevelLayouts.CurveOf(site.Line), site.At);

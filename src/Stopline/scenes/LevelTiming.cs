@@ -30,12 +30,12 @@ public static class LevelTiming
         _ => 299f,
     };
 
-    /// <summary>From the last stop's halt to the level-end scene.</summary>
+    /// <summary>From the last stop's halt to the level-end scene (the journey-end drop point and cut-scene start with the halt).</summary>
     public static float EndingSeconds(LevelEnding ending) => ending switch
     {
         LevelEnding.LastStation => 3.8f + 4f,
-        LevelEnding.DropPoint or LevelEnding.LastDrop => StopSeconds + 10f,
-        LevelEnding.DropCutScene => StopSeconds + 10f + 4f,
+        LevelEnding.DropPoint or LevelEnding.LastDrop => 10f,
+        LevelEnding.DropCutScene => 10f + 4f,
         _ => throw new ArgumentOutOfRangeException(nameof(ending)),
     };
 

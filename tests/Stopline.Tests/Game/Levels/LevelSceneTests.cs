@@ -53,8 +53,8 @@ public class LevelSceneTests
         Assert.Equal(LevelLayouts.Level(level).Stops.Length, stations.Count);
         Assert.Equal(new[] { true }.Concat(Enumerable.Repeat(false, stations.Count - 1)), stations.Select(s => s.ActiveSelf));
         Assert.Same(ZoneOf(stations[0]), manager.Current_Map_object);
-        // Drop points and cut-scenes wait for their turn.
-        Assert.All(group.Children.Where(c => c.Name is "Drop" or "Journey End" or "Journey's End"), c => Assert.False(c.ActiveSelf));
+        // Drop points wait for their turn.
+        Assert.All(group.Children.Where(c => c.Name == "Drop"), c => Assert.False(c.ActiveSelf));
     }
 
     [Theory, MemberData(nameof(AllLevels))]
@@ -106,34 +106,40 @@ public class LevelSceneTests
                 break;
             }
             var next = zone.NextTarget;
-            Assert.NotNull(next);
+            if (next == null)
+            {
+                // The journey ends with the stop itself: what ends it waits under the station camera the stop shows.
+                var view = zone.SecondeCam!;
+                if (view.FindChild("Drop") is { } drop)
+                {
+                    Assert.True(drop.ActiveSelf);
+                    ending = drop.Get<IsLastDrop>() != null ? LevelEnding.LastDrop : LevelEnding.DropPoint;
+                    if (ending == LevelEnding.DropPoint)
+                    {
+                        Assert.Contains(level, new[] { 2, 3 });
+                        Assert.Empty(drop.Get<DropObjective>()!.nexttarget!);
+                    }
+                }
+                else
+                {
+                    var cut = view.Children.Single(c => c.Has<AnimationController>());
+                    Assert.NotEqual("Pick", cut.Tag);
+                    ending = LevelEnding.DropCutScene;
+                }
+                break;
+            }
             Assert.False(next.ActiveSelf, $"{next.Path} is active before its turn");
             if (ZoneOf(next) != null)
             {
                 current = next;
             }
-            else if (next.Name == "Drop")
-            {
-                // A drop point that hands over to the next stop; the stop's cut-scene brings the controls back.
-                var handOver = next.Get<DropObjective>()!;
-                current = handOver.nexttarget![level - 4];
-                Assert.NotNull(current);
-                Assert.Equal("Pick", current.Children.Single(c => c.Has<AnimationController>()).Tag);
-            }
-            else if (next.FindChild("Drop") is { } drop)
-            {
-                ending = drop.Get<IsLastDrop>() != null ? LevelEnding.LastDrop : LevelEnding.DropPoint;
-                if (ending == LevelEnding.DropPoint)
-                {
-                    Assert.Contains(level, new[] { 2, 3 });
-                    Assert.Empty(drop.Get<DropObjective>()!.nexttarget!);
-                }
-            }
             else
             {
-                Assert.NotEqual("Pick", next.Tag);
-                Assert.NotNull(next.Get<AnimationController>());
-                ending = LevelEnding.DropCutScene;
+                // A drop point that hands over to the next stop; the stop's cut-scene brings the controls back.
+                Assert.Equal("Drop", next.Name);
+                current = next.Get<DropObjective>()!.nexttarget![level - 4];
+                Assert.NotNull(current);
+                Assert.Equal("Pick", current.Children.Single(c => c.Has<AnimationController>()).Tag);
             }
         }
         Assert.Equal(plan.Stops.Length, stations);
