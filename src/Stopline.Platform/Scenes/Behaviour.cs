@@ -67,6 +67,9 @@ public abstract class Behaviour
     /// <summary>Starts a timed sequence owned by this behaviour; it runs at once up to its first wait.</summary>
     public TimedSequence StartSequence(IEnumerator<Wait> routine) => Engine.Sequences.Start(this, routine);
 
+    /// <summary>Starts a timed sequence in the place of an earlier one of this behaviour that has finished (no allocation).</summary>
+    public TimedSequence StartSequence(IEnumerator<Wait> routine, TimedSequence? reuse) => Engine.Sequences.Start(this, routine, reuse);
+
     /// <summary>Ends every sequence this behaviour started.</summary>
     public void StopSequences() => Engine.Sequences.StopAll(this);
 

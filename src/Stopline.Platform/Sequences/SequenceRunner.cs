@@ -24,9 +24,25 @@ public sealed class SequenceRunner
 
     public int Count => _running.Count;
 
-    public TimedSequence Start(Behaviour owner, IEnumerator<Wait> routine)
+    public TimedSequence Start(Behaviour owner, IEnumerator<Wait> routine) => Start(owner, routine, null);
+
+    /// <summary>
+    /// Starts a sequence, reusing <paramref name="reuse"/> (an earlier sequence of the same owner that
+    /// has finished and left the runner) instead of making a new one, so a routine restarted again and
+    /// again allocates nothing. A sequence that is still running is never reused.
+    /// </summary>
+    public TimedSequence Start(Behaviour owner, IEnumerator<Wait> routine, TimedSequence? reuse)
     {
-        var seq = new TimedSequence(owner, routine);
+        TimedSequence seq;
+        if (reuse != null && reuse.Owner == owner && reuse.Finished && !reuse.Listed)
+        {
+            seq = reuse;
+            seq.Routine = routine;
+            seq.Finished = false;
+            seq.Current = default;
+            seq.Remaining = 0;
+        }
+        else seq = new TimedSequence(owner, routine);
         if (!owner.Owner.ActiveInHierarchy)
         {
             _engine.Log.Error($"sequence not started: {owner.Owner.Path} is inactive");
@@ -34,6 +50,7 @@ public sealed class SequenceRunner
             return seq;
         }
         _running.Add(seq);
+        seq.Listed = true;
         Advance(seq);
         return seq;
     }
@@ -46,7 +63,11 @@ public sealed class SequenceRunner
 
     internal void StopAll()
     {
-        foreach (var s in _running) s.Finished = true;
+        foreach (var s in _running)
+        {
+            s.Finished = true;
+            s.Listed = false;
+        }
         _running.Clear();
     }
 
@@ -83,7 +104,12 @@ public sealed class SequenceRunner
             if (ready && !seq.Finished) Advance(seq);
         }
         ResumeWaitersOfFinished(count, frame);
-        _running.RemoveAll(static s => s.Finished);
+        _running.RemoveAll(static s =>
+        {
+            if (!s.Finished) return false;
+            s.Listed = false;
+            return true;
+        });
     }
 
     /// <summary>

@@ -12,7 +12,10 @@ public sealed class TimedSequence
     }
 
     public Behaviour Owner { get; }
-    internal IEnumerator<Wait> Routine { get; }
+    internal IEnumerator<Wait> Routine { get; set; }
+
+    /// <summary>True while the runner holds the sequence in its list.</summary>
+    internal bool Listed;
     internal Wait Current;
     internal double Remaining;
 

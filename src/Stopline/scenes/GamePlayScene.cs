@@ -74,9 +74,7 @@ public static class GamePlayScene
         throttle.TrainSpeed = TrainSpeeds[0];
         throttle.Distance_traveled_text = hud.Travelled;
         controls.Add<ThrottleKeys>().SliderObject = hud.Throttle;
-        var moved = controls.Add<ThrottleMoved>();
-        moved.SliderObject = hud.Throttle;
-        moved.Throttle = throttle;
+        controls.Add<Odometer>().Throttle = throttle;
 
         var placements = scene.Create("CarPositions");
         var carPositions = new SceneObject[WorldLayout.SecondLineStarts.Length];

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Sequences;
 using Stopline.Platform.Ui;
@@ -63,17 +62,61 @@ public sealed class SliderController : Behaviour
         value_in_hand = (max + 0.1f) - SliderValue;
         if (distance_bool && (double)SliderValue > 0.1)
         {
-            StartSequence(distance_check(value_in_hand * 6.0f));
+            _count = StartSequence(distance_check(value_in_hand * 6.0f), _count);
             distance_bool = false;
         }
     }
 
-    public IEnumerator<Wait> distance_check(float time)
+    /// <summary>
+    /// The counter's timed sequence: waits <paramref name="time"/> seconds of scaled time, then counts
+    /// one and shows it. The routine object is reused from count to count, so counting allocates nothing.
+    /// </summary>
+    public IEnumerator<Wait> distance_check(float time) => (_routine ??= new CountRoutine(this)).Restart(time);
+
+    private void Count()
     {
-        yield return Wait.Seconds(time);
         distance_travelled++;
-        if (Distance_traveled_text != null)
-            Distance_traveled_text.Value = distance_travelled.ToString(CultureInfo.InvariantCulture);
+        if (Distance_traveled_text != null) Distance_traveled_text.Value = NumberText.Of(distance_travelled);
         distance_bool = true;
+    }
+
+    private TimedSequence? _count;
+    private CountRoutine? _routine;
+
+    private sealed class CountRoutine : IEnumerator<Wait>
+    {
+        private readonly SliderController _owner;
+        private float _time;
+        private int _step;
+
+        public CountRoutine(SliderController owner) => _owner = owner;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public CountRoutine Restart(float time)
+        {
+            _time = time;
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = Wait.Seconds(_time);
+                    return true;
+                case 1:
+                    _owner.Count();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+        public void Dispose() { }
     }
 }

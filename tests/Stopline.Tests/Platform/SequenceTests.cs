@@ -286,4 +286,22 @@ public class SequenceTests
         Assert.True(ticks > 1000);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_finished_sequence_can_be_started_again_in_its_own_place_but_a_running_one_is_never_taken()
+    {
+        var (f, seq, _, _, _) = Build();
+        using var _f = f;
+        int rang = 0;
+        var first = seq.StartSequence(After(Wait.Seconds(0.1f), () => rang++));
+        var busy = seq.StartSequence(After(Wait.Seconds(0.1f), () => rang++), first);
+        Assert.NotSame(first, busy);
+        FramesUntil(f, () => first.Finished && busy.Finished);
+        f.Step();
+        var again = seq.StartSequence(After(Wait.Seconds(0.1f), () => rang++), first);
+        Assert.Same(first, again);
+        Assert.False(again.Finished);
+        Assert.True(FramesUntil(f, () => again.Finished) > 0);
+        Assert.Equal(3, rang);
+    }
 }

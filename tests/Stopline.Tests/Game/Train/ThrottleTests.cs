@@ -204,4 +204,18 @@ public class ThrottleTests
         rig.Game.Step();
         Assert.Equal(0.6f, rig.Slider.Value, 5);
     }
+
+    [Theory]
+    [InlineData(1f, 9, 10)]  // a count every 6 × 0.1 s over 6 s
+    [InlineData(0.6f, 1, 2)] // a count every 6 × 0.5 s
+    [InlineData(0.1f, 0, 0)] // at or below a tenth nothing counts
+    [InlineData(0f, 0, 0)]
+    public void The_odometer_counts_while_the_train_runs_faster_at_higher_throttle(float value, int least, int most)
+    {
+        var rig = Build();
+        rig.Throttle.Owner.Add<Odometer>().Throttle = rig.Throttle;
+        rig.Slider.Value = value;
+        rig.Game.Step(360);
+        Assert.InRange(rig.Throttle.distance_travelled, least, most);
+    }
 }
