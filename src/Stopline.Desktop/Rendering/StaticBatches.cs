@@ -57,6 +57,8 @@ internal sealed class StaticBatches : IDisposable
 
     public int MergedShapes => _byRenderer.Count;
 
+    private readonly HashSet<ShapeRenderer> _broken = new();
+
     public void Rebuild(Scene scene)
     {
         Clear();
@@ -69,6 +71,13 @@ internal sealed class StaticBatches : IDisposable
                 if (b is not ShapeRenderer { IsStatic: true, Enabled: true } r) continue;
                 _meshes.GeometryFor(r.Shape, r.Size, out var scale);
                 var at = ShapeMatrix.World(r, scale).Translation;
+                if (!float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z))
+                {
+                    // One shape at no place would spoil its whole patch's mesh: leave it out.
+                    _broken.Add(r);
+                    scene.Engine.Log.Error($"shape on {r.Owner.Path} has no finite place; it is not drawn");
+                    continue;
+                }
                 var key = ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize), r.Unlit, r.Color.A < 0.999f);
                 if (!groups.TryGetValue(key, out var batch))
                 {
@@ -91,6 +100,7 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Counts a visible static shape for this frame; false when it belongs to no batch (draw it alone).</summary>
     public bool Note(ShapeRenderer r)
     {
+        if (_broken.Count > 0 && _broken.Contains(r)) return true;
         if (!_byRenderer.TryGetValue(r, out var entry) || entry.Batch.Unstable) return false;
         var batch = entry.Batch;
         batch.Seen++;
@@ -167,6 +177,7 @@ internal sealed class StaticBatches : IDisposable
         foreach (var b in All) Unload(b);
         All.Clear();
         _byRenderer.Clear();
+        _broken.Clear();
     }
 
     public void Dispose() => Clear();
