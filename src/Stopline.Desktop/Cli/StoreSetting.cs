@@ -7,33 +7,33 @@ namespace Stopline.Desktop;
 public sealed record StoreSetting(string Key, StoredKind Kind, int IntValue, float FloatValue, string TextValue)
 {
     /// <summary>Reads <c>KEY=int:V</c>, <c>KEY=float:V</c> or <c>KEY=text:V</c>; a bad one throws a <see cref="UsageException"/>.</summary>
-    public static StoreSetting Parse(string spec)
+    public static StoreSetting Parse(string argument)
     {
-        int eq = spec.IndexOf('=');
-        if (eq < 0) throw Bad(spec, "expected KEY=int:V, KEY=float:V or KEY=text:V");
-        var key = spec[..eq];
-        if (key.Length == 0) throw Bad(spec, "the key is empty");
+        int eq = argument.IndexOf('=');
+        if (eq < 0) throw Bad(argument, "expected KEY=int:V, KEY=float:V or KEY=text:V");
+        var key = argument[..eq];
+        if (key.Length == 0) throw Bad(argument, "the key is empty");
         foreach (var ch in key)
-            if (char.IsControl(ch)) throw Bad(spec, "the key holds a control character");
-        var rest = spec[(eq + 1)..];
+            if (char.IsControl(ch)) throw Bad(argument, "the key holds a control character");
+        var rest = argument[(eq + 1)..];
         int colon = rest.IndexOf(':');
-        if (colon < 0) throw Bad(spec, "the value needs a kind: int:V, float:V or text:V");
+        if (colon < 0) throw Bad(argument, "the value needs a kind: int:V, float:V or text:V");
         var kind = rest[..colon];
         var value = rest[(colon + 1)..];
         switch (kind)
         {
             case "int":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i))
-                    throw Bad(spec, $"\"{value}\" is not a 32-bit whole number");
+                    throw Bad(argument, $"\"{value}\" is not a 32-bit whole number");
                 return new StoreSetting(key, StoredKind.Int, i, 0f, "");
             case "float":
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
-                    throw Bad(spec, $"\"{value}\" is not a finite number (use a dot for decimals)");
+                    throw Bad(argument, $"\"{value}\" is not a finite number (use a dot for decimals)");
                 return new StoreSetting(key, StoredKind.Float, 0, f, "");
             case "text":
                 return new StoreSetting(key, StoredKind.Text, 0, 0f, value);
             default:
-                throw Bad(spec, $"unknown kind \"{kind}\" (expected int, float or text)");
+                throw Bad(argument, $"unknown kind \"{kind}\" (expected int, float or text)");
         }
     }
 
@@ -47,5 +47,5 @@ public sealed record StoreSetting(string Key, StoredKind Kind, int IntValue, flo
         }
     }
 
-    private static UsageException Bad(string spec, string why) => new($"--set \"{spec}\": {why}");
+    private static UsageException Bad(string argument, string why) => new($"--set \"{argument}\": {why}");
 }

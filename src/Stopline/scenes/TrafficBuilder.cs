@@ -45,7 +45,7 @@ public static class TrafficBuilder
 
     public sealed record VehicleSpec(VehicleKind Kind, float HalfLength, float HalfWidth, float Speed, float WheelRadius);
 
-    public static VehicleSpec Spec(VehicleKind kind) => kind switch
+    public static VehicleSpec DesignOf(VehicleKind kind) => kind switch
     {
         VehicleKind.Car => new(kind, 2.2f, 1.0f, 8f, 0.36f),
         VehicleKind.Taxi => new(kind, 2.2f, 1.0f, 8.5f, 0.36f),
@@ -121,7 +121,7 @@ public static class TrafficBuilder
         var (point, trackDir) = CrossingPoint(site);
         var u = Vector2.Normalize(road.To - road.From);
         float sin = CrossingSine(site);
-        var specs = Array.ConvertAll(t.Vehicles, Spec);
+        var specs = Array.ConvertAll(t.Vehicles, DesignOf);
         float reach = 0f;
         foreach (var v in specs) reach = MathF.Max(reach, ZoneFor(v, sin, trainSpeed).HalfSpan / sin);
         float half = MathF.Max(60f, reach + 16f);
@@ -171,7 +171,7 @@ public static class TrafficBuilder
         // The slow one leads; the others start close behind it and soon queue up.
         for (int k = 0; k < q.Vehicles.Length; k++)
         {
-            var v = Spec(q.Vehicles[k]);
+            var v = DesignOf(q.Vehicles[k]);
             if (k == 0) v = v with { Speed = 4f };
             int start = Math.Max(0, 8 - k * 6);
             var vehicle = Vehicle(scene, group, $"{v.Kind} {++index}", v, loop, start, index);
