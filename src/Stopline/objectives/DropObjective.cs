@@ -1,5 +1,4 @@
 using Stopline.Platform.Scenes;
-using Stopline.Platform.Sequences;
 
 namespace Stopline.Objectives;
 
@@ -28,7 +27,7 @@ public sealed class DropObjective : Behaviour
         {
             JourneyEnd.StartWalking(this, figures[i]);
             MainCanvas?.SetActive(false);
-            StartSequence(DelayDrop());
+            StartSequence(JourneyEnd.DelayDrop(this));
         }
 
         if (nexttarget == null)
@@ -41,8 +40,8 @@ public sealed class DropObjective : Behaviour
         if (level == 2 || level == 3)
         {
             MainCanvas?.SetActive(false);
-            StartSequence(LevelComplete());
-            StartSequence(LoadLEvel());
+            StartSequence(JourneyEnd.LevelComplete(this, () => MainCanvas));
+            StartSequence(JourneyEnd.LoadLEvel(this));
         }
         else if (level >= FirstLevelWithNextTarget && level <= 10)
         {
@@ -50,23 +49,5 @@ public sealed class DropObjective : Behaviour
             if (entry < nexttarget.Length && nexttarget[entry] != null) nexttarget[entry].SetActive(true);
             else SceneFault.Report(this, $"nexttarget has no entry {entry} for level {level}");
         }
-    }
-
-    private IEnumerator<Wait> DelayDrop()
-    {
-        yield return Wait.Seconds(JourneyEnd.FiguresVanishSeconds);
-        JourneyEnd.StopFigures(this);
-    }
-
-    private IEnumerator<Wait> LevelComplete()
-    {
-        yield return Wait.Seconds(JourneyEnd.StripSeconds);
-        JourneyEnd.ShowStrip(this, MainCanvas);
-    }
-
-    private IEnumerator<Wait> LoadLEvel()
-    {
-        yield return Wait.Seconds(JourneyEnd.LevelEndSeconds);
-        JourneyEnd.LoadLevelEnd(this);
     }
 }

@@ -1,5 +1,4 @@
 using Stopline.Platform.Scenes;
-using Stopline.Platform.Sequences;
 
 namespace Stopline.Objectives;
 
@@ -22,27 +21,9 @@ public sealed class IsLastDrop : Behaviour
         {
             MainCanvas?.SetActive(false);
             JourneyEnd.StartWalking(this, figures[i]);
-            StartSequence(DelayDrop());
-            StartSequence(LevelComplete());
-            StartSequence(LoadLEvel());
+            StartSequence(JourneyEnd.DelayDrop(this));
+            StartSequence(JourneyEnd.LevelComplete(this, () => MainCanvas));
+            StartSequence(JourneyEnd.LoadLEvel(this));
         }
-    }
-
-    private IEnumerator<Wait> DelayDrop()
-    {
-        yield return Wait.Seconds(JourneyEnd.FiguresVanishSeconds);
-        JourneyEnd.StopFigures(this);
-    }
-
-    private IEnumerator<Wait> LevelComplete()
-    {
-        yield return Wait.Seconds(JourneyEnd.StripSeconds);
-        JourneyEnd.ShowStrip(this, MainCanvas);
-    }
-
-    private IEnumerator<Wait> LoadLEvel()
-    {
-        yield return Wait.Seconds(JourneyEnd.LevelEndSeconds);
-        JourneyEnd.LoadLevelEnd(this);
     }
 }

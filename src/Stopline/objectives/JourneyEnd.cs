@@ -1,6 +1,7 @@
 using Stopline.Platform.Animation;
 using Stopline.Platform.Paths;
 using Stopline.Platform.Scenes;
+using Stopline.Platform.Sequences;
 using Stopline.Platform.Ui;
 using Stopline.Progress;
 
@@ -61,4 +62,25 @@ internal static class JourneyEnd
     }
 
     public static void LoadLevelEnd(Behaviour dropPoint) => dropPoint.Engine.LoadScene(SceneNames.LevelEnd);
+
+    /// <summary>Stops and hides the drop point's figures once they have walked for a while.</summary>
+    public static IEnumerator<Wait> DelayDrop(Behaviour dropPoint)
+    {
+        yield return Wait.Seconds(FiguresVanishSeconds);
+        StopFigures(dropPoint);
+    }
+
+    /// <summary>Shows the completion strip after its delay; the canvas is read when it shows.</summary>
+    public static IEnumerator<Wait> LevelComplete(Behaviour dropPoint, Func<SceneObject?> mainCanvas)
+    {
+        yield return Wait.Seconds(StripSeconds);
+        ShowStrip(dropPoint, mainCanvas());
+    }
+
+    /// <summary>Loads the level-end scene after its delay.</summary>
+    public static IEnumerator<Wait> LoadLEvel(Behaviour dropPoint)
+    {
+        yield return Wait.Seconds(LevelEndSeconds);
+        LoadLevelEnd(dropPoint);
+    }
 }

@@ -14,7 +14,7 @@ public class SequenceTests
 {
     private static (EngineFixture f, Sequencer seq, SceneObject grand, SceneObject parent, SceneObject owner) Build(float fps = 60f)
     {
-        var f = new EngineFixture(fps);
+        var f = new EngineFixture(1f / fps);
         Sequencer seq = null!;
         SceneObject grand = null!, parent = null!, owner = null!;
         f.Start(s =>

@@ -7,7 +7,7 @@ namespace Stopline.Tests.Game.Ads;
 
 public class AdDialogTests
 {
-    private static (AdScreenHandler handler, SceneObject[] dialogs) Dialogs(PlayFixture f, int count)
+    private static (AdScreenHandler handler, SceneObject[] dialogs) Dialogs(EngineFixture f, int count)
     {
         AdScreenHandler handler = null!;
         var dialogs = new SceneObject[count];
@@ -28,7 +28,7 @@ public class AdDialogTests
     [Fact]
     public void Dialogs_start_hidden_and_hide_closes_the_selected_dialog_not_the_last_shown()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var (handler, dialogs) = Dialogs(f, 3);
         Assert.All(dialogs, d => Assert.False(d.ActiveSelf));
 
@@ -47,7 +47,7 @@ public class AdDialogTests
     [InlineData(0, -2)]
     public void An_index_outside_the_dialogs_is_rejected(int shown, int selected)
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var (handler, dialogs) = Dialogs(f, 3);
         foreach (var d in dialogs) d.SetActive(true);
         handler.selectedDialogIndex = selected;
@@ -62,14 +62,14 @@ public class AdDialogTests
     [Fact]
     public void An_empty_row_of_dialogs_starts_quietly()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         Dialogs(f, 0);
     }
 
     [Fact]
     public void Leaving_a_closing_state_switches_the_dialog_off()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         Animator animator = null!;
         f.Start(scene =>
         {

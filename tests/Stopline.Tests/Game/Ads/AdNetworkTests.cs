@@ -13,7 +13,7 @@ public sealed class AdFacadeCollection { }
 [Collection("ad facade")]
 public sealed class AdNetworkTests : IDisposable
 {
-    private readonly PlayFixture _f = new();
+    private readonly EngineFixture _f = EngineFixture.Play();
 
     public AdNetworkTests()
     {

@@ -5,7 +5,6 @@ using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Progress;
 using Stopline.Scenes;
-using Stopline.Tests.Game.Train;
 using Stopline.Train;
 
 namespace Stopline.Tests.Game.Autopilot;
@@ -20,25 +19,17 @@ internal sealed class AutopilotRun
 {
     public const float FrameSeconds = 1f / 60f;
 
-    private AutopilotRun(SceneCatalogue catalogue, MemoryStore store)
-    {
-        Store = store;
-        Engine = new Engine(new EngineServices
-        {
-            Store = store,
-            Log = Log,
-            Clock = new FixedClock(FrameSeconds),
-            Catalogue = catalogue,
-        });
-        Engine.SceneRequested += name => Requests.Add((name, Engine.Time.Time));
-    }
+    private readonly EngineFixture _fixture;
 
-    public Engine Engine { get; }
-    public LogBook Log { get; } = new();
-    public MemoryStore Store { get; }
+    private AutopilotRun(SceneCatalogue catalogue, Action<MemoryStore> keys) =>
+        _fixture = new EngineFixture(FrameSeconds, catalogue, keys, FrameCheck.ErrorsAndExceptions);
+
+    public Engine Engine => _fixture.Engine;
+    public LogBook Log => _fixture.Log;
+    public MemoryStore Store => _fixture.Store;
 
     /// <summary>Scene loads asked for, with the scaled game time of the request.</summary>
-    public List<(string Scene, double At)> Requests { get; } = new();
+    public List<SceneRequest> Requests => _fixture.Requests;
 
     public Scene Scene => Engine.CurrentScene!;
     public Stopline.Autopilot.Autopilot Pilot => Scene.Find(AutopilotInstaller.ObjectName)!.Get<Stopline.Autopilot.Autopilot>()!;
@@ -65,26 +56,20 @@ internal sealed class AutopilotRun
         foreach (var name in new[] { SceneNames.LevelEnd, SceneNames.Home })
             if (!catalogue.Contains(name)) catalogue.Add(name, _ => { });
 
-        var store = new MemoryStore();
-        store.WriteInt("Level", level);
-        store.WriteInt("SelectedCArs", train);
-        store.WriteInt("tutorial", 1);
-        keys?.Invoke(store);
-
-        var run = new AutopilotRun(catalogue, store);
+        var run = new AutopilotRun(catalogue, store =>
+        {
+            store.WriteInt("Level", level);
+            store.WriteInt("SelectedCArs", train);
+            store.WriteInt("tutorial", 1);
+            keys?.Invoke(store);
+        });
         AutopilotInstaller.Attach(run.Engine);
         Assert.True(run.Engine.Start(SceneNames.GamePlay));
         return run;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step();
-            AssertClean();
-        }
-    }
+    /// <summary>Fails the test on any error line or behaviour exception.</summary>
+    public void Step(int frames = 1) => _fixture.Step(frames);
 
     /// <summary>Steps until the condition holds (checked after every frame); fails after <paramref name="limitSeconds"/> of unscaled time.</summary>
     public void RunUntil(Func<bool> condition, double limitSeconds, Action? everyFrame = null)
@@ -107,9 +92,5 @@ internal sealed class AutopilotRun
         return Requests.Find(r => r.Scene == SceneNames.LevelEnd).At;
     }
 
-    public void AssertClean()
-    {
-        if (Log.Errors.Count > 0 || Engine.ExceptionCount > 0)
-            Assert.Fail("error lines:\n" + string.Join("\n", Log.Errors));
-    }
+    public void AssertClean() => _fixture.AssertClean();
 }

@@ -6,7 +6,6 @@ using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Progress;
 using Stopline.Scenes;
-using Stopline.Tests.Game.Train;
 using Stopline.Train;
 
 namespace Stopline.Tests.Game.Levels;
@@ -25,22 +24,22 @@ internal sealed class LevelRun
     private readonly UiButton[] _dialogButtons;
     private readonly SceneObject _lead;
     private readonly float _share;
+    private readonly EngineFixture _fixture;
     private int _shownFor;
 
     public LevelRun(int level, int train, bool tutorialSeen = true, bool helpSeen = false, float throttleShare = 1f)
     {
-        Store = new MemoryStore();
-        Store.WriteInt("Level", level);
-        Store.WriteInt("SelectedCArs", train);
-        if (tutorialSeen) Store.WriteInt("tutorial", 1);
-        if (helpSeen) Store.WriteInt("Help", 1);
         var catalogue = new SceneCatalogue();
         catalogue.Add(SceneNames.GamePlay, GamePlayScene.Build);
         catalogue.Add(SceneNames.LevelEnd, _ => { });
-        Engine = new Engine(new EngineServices { Store = Store, Log = Log, Clock = new FixedClock(1f / FramesPerSecond), Catalogue = catalogue });
-        Engine.SceneRequested += name => EndRequested ??= (name, Engine.Time.FrameCount);
-        Assert.True(Engine.Start(SceneNames.GamePlay));
-        Scene = Engine.CurrentScene!;
+        _fixture = new EngineFixture(1f / FramesPerSecond, catalogue, store =>
+        {
+            store.WriteInt("Level", level);
+            store.WriteInt("SelectedCArs", train);
+            if (tutorialSeen) store.WriteInt("tutorial", 1);
+            if (helpSeen) store.WriteInt("Help", 1);
+        }, FrameCheck.Nothing);
+        Scene = _fixture.Start(SceneNames.GamePlay);
         _share = throttleShare;
         _throttle = Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
         _manager = Scene.FindBehaviour<LevelObjectivesManager>()!;
@@ -49,13 +48,14 @@ internal sealed class LevelRun
         _lead = _manager.ActiveBusArray[train].Child(0)!;
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _fixture.Engine;
     public Scene Scene { get; }
-    public MemoryStore Store { get; }
-    public LogBook Log { get; } = new();
+    public MemoryStore Store => _fixture.Store;
+    public LogBook Log => _fixture.Log;
 
     /// <summary>The first scene asked for after the start, and the frame it was asked for in.</summary>
-    public (string Scene, long Frame)? EndRequested { get; private set; }
+    public (string Scene, long Frame)? EndRequested =>
+        _fixture.Requests.Count > 0 ? (_fixture.Requests[0].Scene, _fixture.Requests[0].Frame) : null;
 
     public SceneObject LeadCar => _lead;
 

@@ -12,47 +12,33 @@ namespace Stopline.Tests.Game.Objectives;
 internal sealed class GameWorld
 {
     public const float FrameSeconds = 0.02f;
-    public const string TestScene = "Test";
+    public const string TestScene = EngineFixture.TestScene;
     public const string LevelEndScene = "LevelEnd";
+
+    private readonly EngineFixture _fixture;
 
     public GameWorld(Action<Scene> build, Action<MemoryStore>? prepareStore = null)
     {
-        Store = new MemoryStore();
-        prepareStore?.Invoke(Store);
         var catalogue = new SceneCatalogue();
         catalogue.Add(TestScene, build);
         catalogue.Add(LevelEndScene, _ => { });
-        Engine = new Engine(new EngineServices
-        {
-            Store = Store,
-            Log = Log,
-            Clock = new FixedClock(FrameSeconds),
-            Catalogue = catalogue,
-        });
+        _fixture = new EngineFixture(FrameSeconds, catalogue, prepareStore, FrameCheck.Exceptions);
         Engine.Time.FixedDeltaTime = FrameSeconds;
-        Engine.SceneRequested += name => SceneRequests.Add((name, Now));
-        Assert.True(Engine.Start(TestScene));
+        _fixture.Start(TestScene);
     }
 
-    public Engine Engine { get; }
-    public LogBook Log { get; } = new();
-    public MemoryStore Store { get; }
+    public Engine Engine => _fixture.Engine;
+    public LogBook Log => _fixture.Log;
+    public MemoryStore Store => _fixture.Store;
 
     /// <summary>Scene loads asked for, with the scaled time of the request.</summary>
-    public List<(string Scene, double At)> SceneRequests { get; } = new();
+    public List<SceneRequest> SceneRequests => _fixture.Requests;
 
     /// <summary>Scaled seconds since the engine started.</summary>
-    public double Now => Engine.Time.Time;
+    public double Now => _fixture.Now;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Engine.Step();
-            if (Engine.ExceptionCount > 0)
-                Assert.Fail("a behaviour threw:\n" + string.Join("\n", Log.Errors));
-        }
-    }
+    /// <summary>Fails the test if a behaviour threw.</summary>
+    public void Step(int frames = 1) => _fixture.Step(frames);
 
     /// <summary>Runs frames for about this many seconds of frame time (scaled or not).</summary>
     public void Run(double seconds) => Step((int)Math.Round(seconds / FrameSeconds));

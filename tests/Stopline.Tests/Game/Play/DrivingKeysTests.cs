@@ -14,7 +14,7 @@ public class DrivingKeysTests
         public List<string> Pressed = new();
     }
 
-    private static Keys Build(PlayFixture f, int tutorialSeen = 1)
+    private static Keys Build(EngineFixture f, int tutorialSeen = 1)
     {
         var k = new Keys();
         f.Store.WriteInt("tutorial", tutorialSeen);
@@ -47,7 +47,7 @@ public class DrivingKeysTests
         return k;
     }
 
-    private static void Tap(PlayFixture f, Key key)
+    private static void Tap(EngineFixture f, Key key)
     {
         f.Engine.Input.TapKey(key);
         f.Step();
@@ -56,7 +56,7 @@ public class DrivingKeysTests
     [Fact]
     public void Enter_presses_the_dialog_on_screen_and_P_or_Escape_toggle_the_pause_through_its_buttons()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var k = Build(f);
 
         Tap(f, Key.Enter); // the objective dialog's OK: driving starts
@@ -89,7 +89,7 @@ public class DrivingKeysTests
     [Fact]
     public void Keys_press_nothing_that_is_not_on_screen_and_Enter_walks_from_the_tutorial_to_driving()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var k = Build(f, tutorialSeen: 0);
         k.Screen.Main.SetActive(false);
         Tap(f, Key.P);

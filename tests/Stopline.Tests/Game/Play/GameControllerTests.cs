@@ -6,7 +6,7 @@ namespace Stopline.Tests.Game.Play;
 [Collection("ad facade")]
 public class GameControllerTests
 {
-    private static DrivingScreen Level(PlayFixture f, int tutorialSeen = 1, Action<DrivingScreen>? extra = null)
+    private static DrivingScreen Level(EngineFixture f, int tutorialSeen = 1, Action<DrivingScreen>? extra = null)
     {
         f.Store.WriteInt("Level", 1);
         f.Store.WriteInt("tutorial", tutorialSeen);
@@ -21,7 +21,7 @@ public class GameControllerTests
     [InlineData(1, false, true, false)] // later levels: the objective dialog, the interface waits for OK
     public void Start_shows_the_tutorial_once_then_the_objective_dialog(int tutorialSeen, bool tutorial, bool objective, bool main)
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         f.Store.WriteInt("timeUp", 1);
         var s = Level(f, tutorialSeen);
 
@@ -40,7 +40,7 @@ public class GameControllerTests
     [Fact]
     public void Tutorial_cancel_leads_to_the_objective_dialog_and_its_OK_to_driving()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f, tutorialSeen: 0);
         s.Controller.TutorialCancel_Button_Click();
         Assert.False(s.Tutorial.ActiveSelf);
@@ -53,7 +53,7 @@ public class GameControllerTests
     [Fact]
     public void Pause_disables_the_countdown_and_stops_time_resume_restores_both()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f);
         f.StepSeconds(1.1f);
         string before = s.TimerText.Value;
@@ -79,7 +79,7 @@ public class GameControllerTests
     [Fact]
     public void Help_dialog_freezes_time_without_disabling_the_countdown()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f);
         Assert.Equal(1, f.Scene.SendMessage(s.Root, "Help_Dialogue"));
         string shown = s.TimerText.Value;
@@ -100,7 +100,7 @@ public class GameControllerTests
     [InlineData("RestartBtn", "GamePlay")]
     public void Leaving_from_the_pause_dialog_restores_time_scale_1(string button, string scene)
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f);
         s.Controller.PauseBtn();
         Messages.Invoke(s.Controller, button);
@@ -112,7 +112,7 @@ public class GameControllerTests
     [Fact]
     public void Home_is_refused_with_a_diagnostic_while_the_menu_scene_is_missing()
     {
-        using var f = new PlayFixture(withHome: false);
+        using var f = EngineFixture.Play(withHome: false);
         var s = Level(f);
         s.Controller.HomeBtn();
         Assert.Contains(f.TakeErrors(), e => e.Contains("\"Home\""));
@@ -123,7 +123,7 @@ public class GameControllerTests
     [Fact]
     public void Completion_hides_the_interface_and_writes_complete_after_4_seconds()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f);
         s.Controller.ObjectiveDialogueOk_Button_Click();
         f.Scene.SendMessage(s.Root, "LevelCompleted");
@@ -143,7 +143,7 @@ public class GameControllerTests
     [Fact]
     public void A_failure_during_the_completion_wait_finishes_first_and_the_level_ends_as_GameOver()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f);
         f.Scene.SendMessage(s.Root, "LevelCompleted");
         f.StepSeconds(1f);
@@ -160,7 +160,7 @@ public class GameControllerTests
     [Fact]
     public void Endings_finishing_in_the_same_frame_keep_the_first_outcome()
     {
-        using var f = new PlayFixture(0.25f);
+        using var f = EngineFixture.Play(0.25f);
         var s = Level(f);
         f.Scene.SendMessage(s.Root, "LevelCompleted");
         f.StepSeconds(2f);
@@ -182,7 +182,7 @@ public class GameControllerTests
     [Fact]
     public void Every_message_reaches_every_behaviour_on_the_controllers_object()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         MessageEcho echo = null!;
         var s = Level(f, extra: d => echo = d.Root.Add<MessageEcho>());
         string[] messages = { "Help_Dialogue", "NextObjective_Message_Display", "LevelCompleted", "LevelFailed" };
@@ -199,7 +199,7 @@ public class GameControllerTests
     [Fact]
     public void Next_station_message_shows_for_3_seconds()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f);
         s.Controller.ObjectiveDialogueOk_Button_Click();
 
@@ -217,7 +217,7 @@ public class GameControllerTests
     [Fact]
     public void The_horn_never_overlaps_itself()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f);
         var horn = Clips.Silent("horn", 1f);
 
@@ -236,7 +236,7 @@ public class GameControllerTests
     [Fact]
     public void The_horn_is_silent_when_its_clip_is_the_sources_own_clip()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f);
         var horn = Clips.Silent("horn", 1f);
         s.Controller.self_audiosource!.Clip = horn;
@@ -248,7 +248,7 @@ public class GameControllerTests
     [Fact]
     public void Music_plays_once_on_the_main_camera()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var s = Level(f, extra: d =>
         {
             var far = d.Root.Scene!.Create("MapCamera");

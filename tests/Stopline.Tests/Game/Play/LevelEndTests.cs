@@ -7,9 +7,9 @@ namespace Stopline.Tests.Game.Play;
 
 public sealed class LevelEndTests
 {
-    private static (PlayFixture fx, LevelCompleteScript script) Open(Action<MemoryStore> arrange)
+    private static (EngineFixture fx, LevelCompleteScript script) Open(Action<MemoryStore> arrange)
     {
-        var fx = new PlayFixture();
+        var fx = EngineFixture.Play();
         arrange(fx.Store);
         fx.Start(LevelEndScene.Build);
         fx.Step();

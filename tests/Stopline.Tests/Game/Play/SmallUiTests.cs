@@ -7,7 +7,7 @@ namespace Stopline.Tests.Game.Play;
 
 public class SmallUiTests
 {
-    private static (AnimateText anim, UiText text, AnchoredRect rect) FloatingText(PlayFixture f, float alpha)
+    private static (AnimateText anim, UiText text, AnchoredRect rect) FloatingText(EngineFixture f, float alpha)
     {
         AnimateText anim = null!;
         UiText text = null!;
@@ -26,7 +26,7 @@ public class SmallUiTests
     [Fact]
     public void AnimateText_floats_up_fades_and_hides_then_restarts_when_shown_again()
     {
-        using var f = new PlayFixture(0.25f);
+        using var f = EngineFixture.Play(0.25f);
         var (anim, text, rect) = FloatingText(f, 1f);
 
         f.Step(2); // half-way
@@ -52,7 +52,7 @@ public class SmallUiTests
     [Fact]
     public void AnimateText_hides_itself_once_its_opacity_falls_below_zero()
     {
-        using var f = new PlayFixture(0.3f);
+        using var f = EngineFixture.Play(0.3f);
         var (anim, _, rect) = FloatingText(f, 0.5f);
         f.Step(2);
         Assert.False(anim.Owner.ActiveSelf);
@@ -65,7 +65,7 @@ public class SmallUiTests
     [InlineData(1f, 0f)] // the game paused: stands still
     public void AnimateText_stands_still_with_no_opacity_or_no_time(float alpha, float timeScale)
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var (anim, _, rect) = FloatingText(f, alpha);
         f.Engine.Time.TimeScale = timeScale;
         f.Step(120);
@@ -77,7 +77,7 @@ public class SmallUiTests
     [Fact]
     public void AnimateText_without_an_interface_rectangle_rises_along_its_own_up_axis()
     {
-        using var f = new PlayFixture(0.25f);
+        using var f = EngineFixture.Play(0.25f);
         AnimateText anim = null!;
         f.Start(scene =>
         {
@@ -95,7 +95,7 @@ public class SmallUiTests
     [Fact]
     public void Time_to_hide_waits_in_scaled_time_and_starts_over_each_time_it_is_shown()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         Time_to_hide hide = null!;
         f.Start(scene =>
         {
@@ -129,7 +129,7 @@ public class SmallUiTests
     [InlineData(13, false)]
     public void enableComponent_shows_its_target_only_in_levels_3_5_8_and_10(int level, bool shown)
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         f.Store.WriteInt("Level", level);
         SceneObject target = null!;
         f.Start(scene =>

@@ -6,7 +6,7 @@ namespace Stopline.Tests.Game.Play;
 
 public class TimerTests
 {
-    private static (Timer timer, UiText text) Countdown(PlayFixture f, int level, float sceneMinutes = 0f)
+    private static (Timer timer, UiText text) Countdown(EngineFixture f, int level, float sceneMinutes = 0f)
     {
         f.Store.WriteInt("Level", level);
         f.Store.WriteText("LevelEnd", "complete");
@@ -33,7 +33,7 @@ public class TimerTests
     [InlineData(0, 0f, "-1 : 59")]
     public void First_frame_resets_the_outcome_and_shows_the_levels_time(int level, float sceneMinutes, string shown)
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         f.Engine.Time.TimeScale = 0.5f;
         var (_, text) = Countdown(f, level, sceneMinutes);
 
@@ -48,7 +48,7 @@ public class TimerTests
     [Fact]
     public void Level_1_times_out_179_seconds_after_the_first_frame_and_loads_the_level_end_in_that_frame()
     {
-        using var f = new PlayFixture(0.25f); // a hundredth-second count that lands exactly on 0
+        using var f = EngineFixture.Play(0.25f); // a hundredth-second count that lands exactly on 0
         var (_, text) = Countdown(f, 1);
         f.Step();
         Assert.Equal("2 : 59", text.Value);
@@ -70,7 +70,7 @@ public class TimerTests
     [Fact]
     public void A_level_outside_the_table_with_no_minutes_never_runs_out()
     {
-        using var f = new PlayFixture(0.25f);
+        using var f = EngineFixture.Play(0.25f);
         var (timer, _) = Countdown(f, 42);
         f.StepSeconds(200f);
         Assert.Equal("Test", f.SceneName);
@@ -80,7 +80,7 @@ public class TimerTests
     [Fact]
     public void A_frame_longer_than_a_second_counts_one_second()
     {
-        using var f = new PlayFixture(1.5f);
+        using var f = EngineFixture.Play(1.5f);
         var (_, text) = Countdown(f, 1);
         f.Step(2);
         Assert.Equal("2 : 58", text.Value);
@@ -89,7 +89,7 @@ public class TimerTests
     [Fact]
     public void The_display_text_is_built_only_when_the_time_shown_changes()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var (_, text) = Countdown(f, 3);
         f.Step(5);
         string shown = text.Value;

@@ -52,7 +52,7 @@ public class TrafficTests
     [InlineData("crate train -crate", true)]  // another body leaving changes nothing
     public void Trigger_zone_pauses_for_the_train_and_resumes_for_anything_else(string moves, bool paused)
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         PathFollower path = null!;
         SceneObject train = null!, crate = null!;
         f.Start(scene =>
@@ -85,7 +85,7 @@ public class TrafficTests
     [InlineData(9.5f, "Traffic", 90f, true)] // along the vehicle's own forward, not the world's
     public void The_ray_looks_10_units_ahead_for_the_tag(float distance, string targetTag, float yaw, bool hit)
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         PathFollower path = null!;
         Traffic_RayCast ray = null!;
         f.Start(scene =>
@@ -111,7 +111,7 @@ public class TrafficTests
     [Fact]
     public void Only_the_nearest_hit_counts_and_the_vehicle_drives_on_once_the_way_is_clear()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         PathFollower path = null!;
         SceneObject blocker = null!, truck = null!;
         f.Start(scene =>
@@ -141,7 +141,7 @@ public class TrafficTests
     [Fact]
     public void Looking_ahead_and_sending_by_name_every_frame_allocates_nothing()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         f.Start(scene =>
         {
             for (int i = 0; i < 4; i++)
@@ -178,7 +178,7 @@ public class TrafficTests
     }
 
     /// <summary>The train far away, a crash target at the origin, and a counter on "GameController".</summary>
-    private static CrashScene BuildCrash(PlayFixture f, string targetName, bool sourceOnChild = false)
+    private static CrashScene BuildCrash(EngineFixture f, string targetName, bool sourceOnChild = false)
     {
         var c = new CrashScene();
         f.Start(scene =>
@@ -199,13 +199,13 @@ public class TrafficTests
                 c.Clips.AddClip(new MotionClip("wheels", 1f) { Loop = true, Turn = new Vector3(360, 0, 0) });
                 c.Clips.PlayOnFirstRun = true;
             }
-            c.Target.Add<TrafficCollision>().crashSound = Play.Clips.Silent("crash", 0.5f);
+            c.Target.Add<TrafficCollision>().crashSound = Support.Clips.Silent("crash", 0.5f);
         });
         f.Step(2);
         return c;
     }
 
-    private static void Touch(PlayFixture f, SceneObject body)
+    private static void Touch(EngineFixture f, SceneObject body)
     {
         body.Position = new Vector3(0, 0, 1);
         f.Step(3);
@@ -216,7 +216,7 @@ public class TrafficTests
     [Fact]
     public void A_crash_fails_the_level_on_every_contact_but_vibrates_and_sounds_once_in_4_seconds()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var c = BuildCrash(f, "Van");
         Assert.True(c.Clips!.IsPlaying);
 
@@ -244,7 +244,7 @@ public class TrafficTests
     [Fact]
     public void The_quiet_time_stands_still_while_the_game_is_paused()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var c = BuildCrash(f, "Van");
         Touch(f, c.Train);
         f.Engine.Time.TimeScale = 0f;
@@ -258,7 +258,7 @@ public class TrafficTests
     [Fact]
     public void Falling_onto_the_water_fails_the_level_and_sounds_on_the_trains_own_source_below_its_root()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var c = BuildCrash(f, "waterPlane", sourceOnChild: true);
 
         Touch(f, c.Train);
@@ -273,7 +273,7 @@ public class TrafficTests
     [Fact]
     public void Anything_but_the_train_touching_is_ignored()
     {
-        using var f = new PlayFixture();
+        using var f = EngineFixture.Play();
         var c = BuildCrash(f, "Van");
         var walker = Crate(f.Scene, Away + new Vector3(20, 0, 0));
         walker.Name = "Passenger";

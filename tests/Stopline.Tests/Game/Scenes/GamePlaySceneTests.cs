@@ -13,16 +13,16 @@ namespace Stopline.Tests.Game.Scenes;
 
 public class GamePlaySceneTests
 {
-    private static TrainTestGame Start(int level = 1, int? train = null) =>
+    private static EngineFixture Start(int level = 1, int? train = null) =>
         TrainTestGame.Catalogue(SceneNames.GamePlay, s =>
         {
             s.WriteInt("Level", level);
             if (train is { } t) s.WriteInt("SelectedCArs", t);
         });
 
-    private static UiSlider Throttle(TrainTestGame g) => g.Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
+    private static UiSlider Throttle(EngineFixture g) => g.Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
 
-    private static SceneObject Driven(TrainTestGame g) => g.Scene.FindBehaviour<SliderController>()!.CurrentActiveTrain!;
+    private static SceneObject Driven(EngineFixture g) => g.Scene.FindBehaviour<SliderController>()!.CurrentActiveTrain!;
 
     [Fact]
     public void The_scene_holds_what_the_other_behaviours_look_for()

@@ -9,7 +9,7 @@ namespace Stopline.Tests.Game.Scenes;
 
 public class LevelSetUpTests
 {
-    private sealed record Rig(TrainTestGame Game, LevelObjectivesManager Manager, SceneObject[] Trains, WayPoints Path1,
+    private sealed record Rig(EngineFixture Game, LevelObjectivesManager Manager, SceneObject[] Trains, WayPoints Path1,
         WayPoints Path2, SceneObject[] Placements, SceneObject MainCamera, SliderController Throttle);
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace Stopline.Tests.Game.Train;
 
 public class FollowCameraTests
 {
-    private sealed record Rig(TrainTestGame Game, SmoothFollowOld Follow, SceneObject Camera, SceneObject Pivot)
+    private sealed record Rig(EngineFixture Game, SmoothFollowOld Follow, SceneObject Camera, SceneObject Pivot)
     {
         public InputState Input => Game.Engine.Input;
     }

@@ -7,7 +7,7 @@ namespace Stopline.Tests.Game.Train;
 public class RouteFollowerTests
 {
     /// <summary>A route of nodes at the given points and one car at the origin facing +z, heading for node 0.</summary>
-    private static (TrainTestGame Game, WayPoints Route, WayPath Car) Rig(Vector3[] nodes, bool circular = false,
+    private static (EngineFixture Game, WayPoints Route, WayPath Car) Rig(Vector3[] nodes, bool circular = false,
         float speed = 0f, float turnSpeed = 0f, Action<SceneObject>? editRoute = null)
     {
         WayPoints route = null!;

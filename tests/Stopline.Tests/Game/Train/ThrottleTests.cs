@@ -8,7 +8,7 @@ namespace Stopline.Tests.Game.Train;
 
 public class ThrottleTests
 {
-    private sealed record Rig(TrainTestGame Game, SliderController Throttle, UiSlider Slider, Camera_Views[] Trains);
+    private sealed record Rig(EngineFixture Game, SliderController Throttle, UiSlider Slider, Camera_Views[] Trains);
 
     /// <summary>Trains (root + three cars on a long straight route) and a throttle driving them.</summary>
     private static Rig Build(float min = 0f, float max = 1f, params (float speed, bool active)[] trains)
