@@ -14,9 +14,9 @@ public sealed class CommandLineTests
     [InlineData("LevelEnd=text:GameOver", "LevelEnd", StoredKind.Text, "GameOver")]
     [InlineData("Note=text:a=b:c d", "Note", StoredKind.Text, "a=b:c d")]
     [InlineData("LevelEnd=text:", "LevelEnd", StoredKind.Text, "")]
-    public void A_set_value_is_read_by_its_kind(string spec, string key, StoredKind kind, string shown)
+    public void A_set_value_is_read_by_its_kind(string argument, string key, StoredKind kind, string shown)
     {
-        var s = StoreSetting.Parse(spec);
+        var s = StoreSetting.Parse(argument);
         Assert.Equal(key, s.Key);
         Assert.Equal(kind, s.Kind);
         Assert.Equal(shown, new StoredEntry(s.Key, s.Kind, s.IntValue, s.FloatValue, s.TextValue).FormatValue());
@@ -34,13 +34,13 @@ public sealed class CommandLineTests
     [InlineData("TotalCoins=float:1,5", "not a finite number")]
     [InlineData("TotalCoins=float:NaN", "not a finite number")]
     [InlineData("TotalCoins=float:1e39", "not a finite number")]
-    public void A_bad_set_value_stops_the_run_with_exit_2_and_writes_nothing(string spec, string why)
+    public void A_bad_set_value_stops_the_run_with_exit_2_and_writes_nothing(string argument, string why)
     {
         using var temp = new TempFolder();
         var run = DesktopRun.InTestWorld("--headless", "--scene", TestWorld.City, "--data-dir", temp.Path,
-            "--set", "Good=int:1", "--set", spec, "--seconds", "1");
+            "--set", "Good=int:1", "--set", argument, "--seconds", "1");
         Assert.Equal(2, run.Code);
-        Assert.Contains($"--set \"{spec}\"", run.Err);
+        Assert.Contains($"--set \"{argument}\"", run.Err);
         Assert.Contains(why, run.Err);
         Assert.DoesNotContain("stopped at", run.Out);
         Assert.Equal("", DesktopRun.Start("store", "dump", "--data-dir", temp.Path).Out);
