@@ -91,19 +91,13 @@ public static class LevelEndScene
         script.loading = loading;
     }
 
-    /// <summary>A platform with a parked locomotive behind the panel.</summary>
+    /// <summary>Open ground and a station platform behind the panel.</summary>
     private static void Backdrop(Scene scene)
     {
         var ground = scene.Create("Ground");
         ShapeRenderer.On(ground, Shape.Box, new Vector3(60, 0.2f, 60), new Rgba(0.38f, 0.6f, 0.32f), new Vector3(0, -0.1f, 0)).IsStatic = true;
         var platform = scene.Create("Platform");
         ShapeRenderer.On(platform, Shape.Box, new Vector3(24, 0.8f, 4), new Rgba(0.72f, 0.7f, 0.66f), new Vector3(0, 0.4f, 3)).IsStatic = true;
-        var loco = scene.Create("Locomotive");
-        loco.Position = new Vector3(0, 0, 0);
-        loco.Rotation = Angles.AroundY(90);
-        ShapeRenderer.On(loco, Shape.Box, new Vector3(2.6f, 2.6f, 9f), new Rgba(0.85f, 0.2f, 0.2f), new Vector3(0, 1.9f, 0));
-        ShapeRenderer.On(loco.AddChild("Windows"), Shape.Box, new Vector3(2.7f, 0.8f, 7f), new Rgba(0.2f, 0.3f, 0.4f), new Vector3(0, 2.4f, 0));
-        ShapeRenderer.On(loco.AddChild("Roof"), Shape.Box, new Vector3(2.4f, 0.3f, 8.6f), new Rgba(0.3f, 0.3f, 0.32f), new Vector3(0, 3.35f, 0));
     }
 
     private static SceneObject PanelAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
