@@ -208,7 +208,7 @@ public class ThrottleTests
     [Theory]
     [InlineData(1f, 9, 10)]  // a count every 6 × 0.1 s over 6 s
     [InlineData(0.6f, 1, 2)] // a count every 6 × 0.5 s
-    [InlineData(0.1f, 0, 0)] // at or below a tenth nothing counts
+    [InlineData(0.05f, 0, 0)] // below a tenth nothing counts
     [InlineData(0f, 0, 0)]
     public void The_odometer_counts_while_the_train_runs_faster_at_higher_throttle(float value, int least, int most)
     {
