@@ -4,6 +4,7 @@ using Stopline.Platform.Animation;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
+using static Stopline.Scenes.UiKit;
 
 namespace Stopline.Scenes;
 
@@ -236,51 +237,5 @@ public static class DrivingHud
         panel.Get<UiImage>()!.Outline = Accent;
         Label(scene, panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(size.X - 20, 32), title, 26, Accent, pivot: new Vector2(0.5f, 0));
         return (root, panel);
-    }
-
-    private static UiButton Button(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        string label, Rgba colour, float fontSize, Vector2? pivot = null)
-    {
-        var o = scene.Create(name, parent);
-        AnchoredRect.On(o, anchor, position, size, pivot);
-        var image = o.Add<UiImage>();
-        image.Color = colour;
-        image.Outline = new Rgba(1f, 1f, 1f, 0.55f);
-        image.Roundness = 0.35f;
-        var button = o.Add<UiButton>();
-        var text = scene.Create(name + " Label", o);
-        text.Add<AnchoredRect>().Stretch = true;
-        Text(text, label, fontSize, Rgba.White);
-        return button;
-    }
-
-    private static SceneObject Box(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba colour)
-    {
-        var o = scene.Create(name, parent);
-        AnchoredRect.On(o, anchor, position, size);
-        var image = o.Add<UiImage>();
-        image.Color = colour;
-        image.Roundness = 0.3f;
-        return o;
-    }
-
-    private static UiText Label(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        string value, float fontSize, Rgba colour, TextAlign align = TextAlign.Center, Vector2? pivot = null)
-    {
-        var o = scene.Create(name, parent);
-        AnchoredRect.On(o, anchor, position, size, pivot);
-        var t = Text(o, value, fontSize, colour);
-        t.Align = align;
-        return t;
-    }
-
-    private static UiText Text(SceneObject o, string value, float size, Rgba color)
-    {
-        var t = o.Add<UiText>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Align = TextAlign.Center;
-        return t;
     }
 }

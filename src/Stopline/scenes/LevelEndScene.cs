@@ -5,6 +5,7 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Play;
+using static Stopline.Scenes.UiKit;
 
 namespace Stopline.Scenes;
 
@@ -43,15 +44,15 @@ public static class LevelEndScene
         script.dialogue = dialogue;
         script.overText = Caption(scene, dialogue, "overText", "LEVEL FAILED", Bad);
         script.CompleteText = Caption(scene, dialogue, "CompleteText", "LEVEL COMPLETE!", Good);
-        var timesUp = Label(scene, dialogue, "TimesUptext", "Time's up!", new Vector2(0, 88), 22, Bad);
+        var timesUp = LabelAt(scene, dialogue, "TimesUptext", "Time's up!", new Vector2(0, 88), 22, Bad);
         timesUp.SetActive(false);
         script.TimesUptext = timesUp;
 
-        Label(scene, dialogue, "Coins Label", "COINS", new Vector2(0, 130), 16, Accent);
-        var coins = Label(scene, dialogue, "currencyText", "0", new Vector2(0, 160), 30, Rgba.White);
+        LabelAt(scene, dialogue, "Coins Label", "COINS", new Vector2(0, 130), 16, Accent);
+        var coins = LabelAt(scene, dialogue, "currencyText", "0", new Vector2(0, 160), 30, Rgba.White);
         script.currencyText = coins.Get<UiText>();
 
-        var donor = Label(scene, dialogue, "donorCoins", "", new Vector2(90, 160), 26, Good);
+        var donor = LabelAt(scene, dialogue, "donorCoins", "", new Vector2(90, 160), 26, Good);
         var animate = donor.Add<AnimateText>();
         animate.alphaValue = 1.6f;
         animate.moveSpeed = 30f;
@@ -69,8 +70,8 @@ public static class LevelEndScene
         popUpRect.Position = new Vector2(-14, -14);
 
         var rate = PanelAt(scene, canvas, "RateDialog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 210));
-        Label(scene, rate, "Rate Title", "Enjoying Stopline?", new Vector2(0, 40), 26, Accent);
-        Label(scene, rate, "Rate Text", "Would you rate the game?", new Vector2(0, 85), 18, Rgba.White);
+        LabelAt(scene, rate, "Rate Title", "Enjoying Stopline?", new Vector2(0, 40), 26, Accent);
+        LabelAt(scene, rate, "Rate Text", "Would you rate the game?", new Vector2(0, 85), 18, Rgba.White);
         script.RateDialog = rate;
         script.RateDialogYesButton = ButtonAt(scene, rate, "RateDialogYesButton", "YES", new Vector2(-80, 150), script,
             nameof(LevelCompleteScript.RateDialogYesButton_YesButton_OnClickListener));
@@ -102,44 +103,27 @@ public static class LevelEndScene
 
     private static SceneObject PanelAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var o = scene.Create(name, parent);
-        AnchoredRect.On(o, anchor, position, size);
-        var image = o.Add<UiImage>();
-        image.Color = Panel;
+        var o = Box(scene, parent, name, anchor, position, size, Panel);
+        var image = o.Get<UiImage>()!;
         image.Roundness = 0.12f;
         image.Outline = Accent;
         return o;
     }
 
     private static SceneObject Caption(Scene scene, SceneObject parent, string name, string text, Rgba colour) =>
-        Label(scene, parent, name, text, new Vector2(0, 45), 36, colour);
+        LabelAt(scene, parent, name, text, new Vector2(0, 45), 36, colour);
 
     /// <summary>A text centred horizontally in its parent, <paramref name="fromTop"/> down from the parent's top.</summary>
-    private static SceneObject Label(Scene scene, SceneObject parent, string name, string text, Vector2 fromTop, float size, Rgba colour)
-    {
-        var o = scene.Create(name, parent);
-        AnchoredRect.On(o, new Vector2(0.5f, 0), fromTop, new Vector2(400, size + 12), new Vector2(0.5f, 0.5f));
-        var t = o.Add<UiText>();
-        t.Value = text;
-        t.FontSize = size;
-        t.Color = colour;
-        return o;
-    }
+    private static SceneObject LabelAt(Scene scene, SceneObject parent, string name, string text, Vector2 fromTop, float size, Rgba colour) =>
+        Label(scene, parent, name, new Vector2(0.5f, 0), fromTop, new Vector2(400, size + 12), text, size, colour,
+            pivot: new Vector2(0.5f, 0.5f)).Owner;
 
     private static SceneObject ButtonAt(Scene scene, SceneObject parent, string name, string text, Vector2 fromTop,
         LevelCompleteScript script, string operation)
     {
-        var o = scene.Create(name, parent);
-        AnchoredRect.On(o, new Vector2(0.5f, 0), fromTop, new Vector2(124, 46), new Vector2(0.5f, 0.5f));
-        var image = o.Add<UiImage>();
-        image.Color = ButtonColour;
-        image.Roundness = 0.4f;
-        o.Add<UiButton>().Bind(script, operation);
-        var label = scene.Create(name + " Label", o);
-        label.Add<AnchoredRect>().Stretch = true;
-        var t = label.Add<UiText>();
-        t.Value = text;
-        t.FontSize = 18;
-        return o;
+        var button = Button(scene, parent, name, new Vector2(0.5f, 0), fromTop, new Vector2(124, 46), text, ButtonColour, 18,
+            pivot: new Vector2(0.5f, 0.5f));
+        button.Bind(script, operation);
+        return button.Owner;
     }
 }
