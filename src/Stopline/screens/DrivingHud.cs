@@ -5,9 +5,9 @@ using Stopline.Platform.Input;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
-using static Stopline.Scenes.UiKit;
+using static Stopline.Screens.UiKit;
 
-namespace Stopline.Scenes;
+namespace Stopline.Screens;
 
 /// <summary>The widgets of the driving screen that the rest of the scene wires up.</summary>
 public sealed class DrivingHudParts
