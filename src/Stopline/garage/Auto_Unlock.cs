@@ -1,6 +1,7 @@
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Sequences;
 using Stopline.Platform.Ui;
+using Stopline.Progress;
 
 namespace Stopline.Garage;
 
@@ -29,12 +30,12 @@ public sealed class Auto_Unlock : Behaviour
             yield break;
         }
         var store = Engine.Store;
-        float balance = store.ReadFloat(CurrentCash.BalanceKey);
+        float balance = store.ReadFloat(StoredKeys.TotalCoins);
         if (balance < target.cost_ || target.Item_Status) yield break;
         target.Auto_Unlock_();
-        store.WriteFloat(CurrentCash.BalanceKey, balance - target.cost_);
+        store.WriteFloat(StoredKeys.TotalCoins, balance - target.cost_);
         store.Flush();
-        if (currency_text != null) currency_text.Value = CurrentCash.Amount(store.ReadFloat(CurrentCash.BalanceKey));
+        if (currency_text != null) currency_text.Value = CurrentCash.Amount(store.ReadFloat(StoredKeys.TotalCoins));
         AllItems?.SetActive(false);
         Auto_Unlock_dialogue?.SetActive(true);
     }

@@ -91,7 +91,7 @@ public sealed class CarSelectionScript : Behaviour
         var shownItem = ItemAt(Current_Item_Index);
         if (shownItem != null && shownItem.Item_Status)
         {
-            Engine.Store.WriteInt("SelectedCArs", Current_Item_Index);
+            Engine.Store.WriteInt(StoredKeys.SelectedTrain, Current_Item_Index);
             Engine.Store.Flush();
             Loading_image?.SetActive(true);
             Owner.Get<AudioSource>()?.Stop();

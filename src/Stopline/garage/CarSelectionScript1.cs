@@ -12,9 +12,6 @@ public sealed class CarSelectionScript1 : Behaviour
 {
     public const string RedTrainName = "RedTrain";
     public const string YellowTrainName = "YalloTrain";
-    public const string RedTrainKey = "RedTrain_Lock";
-    public const string YellowTrainKey = "YellowTrain_Lock";
-    public const string UnlockedValue = "Unlocked";
     public const int RedTrainLevel = 3;
     public const int YellowTrainLevel = 6;
 
@@ -33,16 +30,16 @@ public sealed class CarSelectionScript1 : Behaviour
     {
         CurrentcarIndex = 0;
         var store = Engine.Store;
-        int unlocked = store.ReadInt("unlocking_no_pref");
+        int unlocked = store.ReadInt(StoredKeys.UnlockedLevels);
         if (unlocked >= RedTrainLevel)
         {
-            store.WriteText(RedTrainKey, UnlockedValue);
+            store.WriteText(StoredKeys.RedTrainLock, StoredKeys.UnlockedValue);
             store.Flush();
             LockDialogues_Btn?.SetActive(false);
         }
         if (unlocked >= YellowTrainLevel)
         {
-            store.WriteText(YellowTrainKey, UnlockedValue);
+            store.WriteText(StoredKeys.YellowTrainLock, StoredKeys.UnlockedValue);
             store.Flush();
             LockDialogues_Btn?.SetActive(false);
         }
@@ -84,12 +81,12 @@ public sealed class CarSelectionScript1 : Behaviour
     {
         string? key = RigAt(CurrentcarIndex)?.Name switch
         {
-            YellowTrainName => YellowTrainKey,
-            RedTrainName => RedTrainKey,
+            YellowTrainName => StoredKeys.YellowTrainLock,
+            RedTrainName => StoredKeys.RedTrainLock,
             _ => null,
         };
         if (key == null) return;
-        LockDialogues_Btn?.SetActive(Engine.Store.ReadText(key) != UnlockedValue);
+        LockDialogues_Btn?.SetActive(Engine.Store.ReadText(key) != StoredKeys.UnlockedValue);
     }
 
     public void Play_Btn_Selection()
@@ -101,11 +98,11 @@ public sealed class CarSelectionScript1 : Behaviour
                 Loading_image?.SetActive(true);
                 break;
             case 1:
-                if (IsUnlocked(RedTrainKey)) Choose(1);
+                if (IsUnlocked(StoredKeys.RedTrainLock)) Choose(1);
                 else Dailouge?.SetActive(true);
                 break;
             case 2:
-                if (IsUnlocked(YellowTrainKey)) Choose(2);
+                if (IsUnlocked(StoredKeys.YellowTrainLock)) Choose(2);
                 else Dialouge2?.SetActive(true);
                 break;
         }
@@ -153,13 +150,13 @@ public sealed class CarSelectionScript1 : Behaviour
 
     private void Choose(int index)
     {
-        Engine.Store.WriteInt("SelectedCArs", index);
+        Engine.Store.WriteInt(StoredKeys.SelectedTrain, index);
         Engine.Store.Flush();
         MainCanves?.SetActive(false);
         Engine.LoadScene(SceneNames.LevelSelection);
     }
 
-    private bool IsUnlocked(string key) => Engine.Store.ReadText(key) == UnlockedValue;
+    private bool IsUnlocked(string key) => Engine.Store.ReadText(key) == StoredKeys.UnlockedValue;
 
     private void HideLockDialogs()
     {

@@ -4,6 +4,7 @@ using Stopline.Platform.Audio;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Sequences;
 using Stopline.Platform.Ui;
+using Stopline.Progress;
 
 namespace Stopline.Garage;
 
@@ -14,8 +15,6 @@ namespace Stopline.Garage;
 /// </summary>
 public sealed class CurrentCash : Behaviour
 {
-    public const string BalanceKey = "TotalCoins";
-    public const string GrantedKey = "First__Time_Cash";
     public const float PayoutTextDelay = 0.3f;
 
     public UiText? Cash_Text;
@@ -39,10 +38,10 @@ public sealed class CurrentCash : Behaviour
     protected override void OnFirstRun()
     {
         var store = Engine.Store;
-        if (store.ReadInt(GrantedKey) != 1)
+        if (store.ReadInt(StoredKeys.FirstTimeCash) != 1)
         {
-            store.WriteFloat(BalanceKey, Current_Cash);
-            store.WriteInt(GrantedKey, 1);
+            store.WriteFloat(StoredKeys.TotalCoins, Current_Cash);
+            store.WriteInt(StoredKeys.FirstTimeCash, 1);
             store.Flush();
         }
         ShowBalance();
@@ -78,9 +77,9 @@ public sealed class CurrentCash : Behaviour
             // Only an open confirm panel leads here, and opening it names the item.
             Engine.Log.Error("unlock pressed with no item chosen; nothing paid");
         }
-        else if (RequiredAmount <= store.ReadFloat(BalanceKey))
+        else if (RequiredAmount <= store.ReadFloat(StoredKeys.TotalCoins))
         {
-            store.WriteFloat(BalanceKey, store.ReadFloat(BalanceKey) - RequiredAmount);
+            store.WriteFloat(StoredKeys.TotalCoins, store.ReadFloat(StoredKeys.TotalCoins) - RequiredAmount);
             store.Flush();
             ShowBalance();
             current.ShowLocks(false);
@@ -142,7 +141,7 @@ public sealed class CurrentCash : Behaviour
         if (val && current != null && current.Is_Get_Free_Coins_By_video)
         {
             var store = Engine.Store;
-            store.WriteFloat(BalanceKey, store.ReadFloat(BalanceKey) + current.Free_Coins_Amount);
+            store.WriteFloat(StoredKeys.TotalCoins, store.ReadFloat(StoredKeys.TotalCoins) + current.Free_Coins_Amount);
             store.Flush();
             ShowBalance();
             HideAllDialogs();
@@ -200,7 +199,7 @@ public sealed class CurrentCash : Behaviour
 
     private void ShowBalance()
     {
-        if (Cash_Text != null) Cash_Text.Value = Amount(Engine.Store.ReadFloat(BalanceKey));
+        if (Cash_Text != null) Cash_Text.Value = Amount(Engine.Store.ReadFloat(StoredKeys.TotalCoins));
     }
 
     private void HideAllDialogs()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stopline.Platform.Scenes;
+using Stopline.Progress;
 
 namespace Stopline.Garage;
 
@@ -9,10 +10,6 @@ namespace Stopline.Garage;
 /// </summary>
 public sealed class Items_ : Behaviour
 {
-    public const string CashSuffix = "_Item_Cash";
-    public const string VideoSuffix = "_Item_video";
-    public const string StatusSuffix = "_Item_Status";
-
     public Item_to_Pick Items_Value;
     public float cost_;
     public CurrentCash? Current_Cash_Instance;
@@ -28,9 +25,9 @@ public sealed class Items_ : Behaviour
     public float Free_Coins_Amount;
     public Items_? item;
 
-    public string CashKey => Owner.Name + CashSuffix;
-    public string VideoKey => Owner.Name + VideoSuffix;
-    public string StatusKey => Owner.Name + StatusSuffix;
+    public string CashKey => StoredKeys.ItemCash(Owner.Name);
+    public string VideoKey => StoredKeys.ItemVideo(Owner.Name);
+    public string StatusKey => StoredKeys.ItemStatus(Owner.Name);
 
     protected override void OnFirstRun()
     {
