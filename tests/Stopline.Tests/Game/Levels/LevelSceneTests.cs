@@ -303,6 +303,38 @@ public class LevelSceneTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_driven_trains_wheels_turn_with_the_distance_it_runs(int train)
+    {
+        var run = SetUp(1, train);
+        run.Drive(0.5f);
+        var throttle = run.Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
+        var root = run.LeadCar.Parent!;
+        var wheels = root.Children.SelectMany(car => car.Children.Where(c => c.Name.StartsWith("Wheel ", StringComparison.Ordinal))).ToList();
+        Assert.Equal(4 * root.Children.Count, wheels.Count);
+        var roll = wheels[0].Get<WheelRoll>()!;
+        float before = roll.Turn;
+
+        double travelled = 0;
+        var at = run.LeadCar.Position;
+        for (int i = 0; i < 100; i++)
+        {
+            // The last frames stand, so the copies catch up with the reference wheel.
+            throttle.Value = i < 90 ? 0.35f : 0f;
+            run.Engine.Step();
+            travelled += System.Numerics.Vector3.Distance(at, run.LeadCar.Position);
+            at = run.LeadCar.Position;
+        }
+        Assert.True(travelled > 5, $"the train ran only {travelled:0.0}");
+
+        double expected = (before + travelled / roll.Radius * 180 / Math.PI) % 360;
+        Assert.InRange(Math.Abs(Math.IEEERemainder(roll.Turn - expected, 360)), 0, 1.0);
+        foreach (var wheel in wheels)
+            Assert.InRange(Math.Abs(Math.IEEERemainder(RotationForWheel.TurnAboutX(wheel.LocalRotation) - roll.Turn, 360)), 0, 0.01);
+    }
+
+    [Theory]
     [InlineData(2f, true)]    // a drag to the bottom that ends a hair short
     [InlineData(8f, true)]
     [InlineData(15f, false)]  // well above the bottom: the throttle stays open
