@@ -303,6 +303,36 @@ public class LevelSceneTests
     }
 
     [Theory]
+    [InlineData("MainCanvas/Pause", "Resume")]
+    [InlineData(null, "Help OK")]
+    public void A_pause_holds_the_trains_sound_and_softens_the_music_until_play_resumes(string? pauseButton, string resumeButton)
+    {
+        var run = SetUp(1);
+        run.Drive(2f);
+        var audio = run.Audio;
+        var engineSound = audio.Last("engine");
+        var music = audio.Last("music");
+        Assert.True(run.Scene.FindPath("MainCanvas/Horn")!.Get<UiButton>()!.Press());
+        var horn = audio.Last("horn");
+        float musicVolume = music.Volume;
+        Assert.False(engineSound.Stopped);
+
+        if (pauseButton != null) Assert.True(run.Scene.FindPath(pauseButton)!.Get<UiButton>()!.Press());
+        else run.Scene.SendMessage(run.Scene.Find("GameController")!, "Help_Dialogue");
+        run.Engine.Step(30);
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Assert.True(engineSound.Held && horn.Held);
+        Assert.False(music.Held);
+        Assert.Equal(musicVolume * 0.4f, music.Volume, 3);
+        if (pauseButton != null) Assert.False(audio.Last("click").Held); // the button's own click is heard
+
+        Assert.True(run.Scene.Find(resumeButton)!.Get<UiButton>()!.Press());
+        run.Engine.Step();
+        Assert.False(engineSound.Held || horn.Held || engineSound.Stopped);
+        Assert.Equal(musicVolume, music.Volume, 3);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(2)]
     public void The_driven_trains_wheels_turn_with_the_distance_it_runs(int train)
