@@ -59,19 +59,17 @@ public sealed class GameSession : IDisposable
     {
         var folder = ResolveDataFolder(options.DataDir);
         DataFolderLock? folderLock;
-        string holder;
         try
         {
             Directory.CreateDirectory(folder);
-            folderLock = DataFolderLock.TryTake(folder, out holder);
+            folderLock = DataFolderLock.TryTake(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot use the data folder {folder}: {e.Message}");
         }
         if (folderLock == null)
-            throw new SessionRefusedException($"another game is already running on the data folder {folder}" +
-                (holder.Length > 0 ? $" ({holder})" : "") + "; close it first, or give another --data-dir");
+            throw new SessionRefusedException($"another game is already running on the data folder {folder}; close it first, or give another --data-dir");
 
         var log = new LogBook();
         var files = new List<TextWriter>();

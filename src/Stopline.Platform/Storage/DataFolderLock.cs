@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Stopline.Platform.Storage;
 
@@ -15,44 +16,32 @@ public sealed class DataFolderLock : IDisposable
 
     private DataFolderLock(FileStream file) => _file = file;
 
-    /// <summary>
-    /// Takes the folder's lock, or returns null with what is known of the game holding it (its
-    /// process id, when it could be read). The folder must exist.
-    /// </summary>
-    public static DataFolderLock? TryTake(string folder, out string holder)
+    /// <summary>Takes the folder's lock, or returns null when another game holds it. The folder must exist.</summary>
+    public static DataFolderLock? TryTake(string folder)
     {
         var path = Path.Combine(folder, FileName);
+        FileStream file;
         try
         {
-            // FileShare.None is an exclusive lock of the whole file on every platform .NET runs on.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // FileShare.None is an exclusive lock of the whole file on every platform .NET runs on;
+            // unbuffered, so that nothing is left to write when it closes.
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return null;
+        }
+        try
+        {
+            // The process id is for a person looking; a full disk may refuse it, and the lock holds without it.
             file.SetLength(0);
-            var id = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
-            file.Write(id);
+            file.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
             file.Flush();
-            holder = "";
-            return new DataFolderLock(file);
         }
         catch (IOException)
         {
-            holder = ReadHolder(path);
-            return null;
         }
-    }
-
-    private static string ReadHolder(string path)
-    {
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var reader = new StreamReader(file);
-            var text = reader.ReadLine()?.Trim();
-            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? "process " + pid : "";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "";
-        }
+        return new DataFolderLock(file);
     }
 
     public void Dispose() => _file.Dispose();
