@@ -7,8 +7,8 @@ namespace Stopline.Platform.Storage;
 /// </summary>
 public sealed class SaveNotice
 {
-    public const string RefusedText = "Progress is not being saved: the last save failed. It will be tried again at the next save.";
-    public const string ReadOnlyText = "Progress is not being saved: it was saved by a newer version of the game.";
+    public const string RefusedText = "Progress is not being saved:\nthe last save failed; the next one tries again.";
+    public const string ReadOnlyText = "Progress is not being saved:\nit was saved by a newer version of the game.";
 
     private readonly SqliteKeyValueStore _store;
 
