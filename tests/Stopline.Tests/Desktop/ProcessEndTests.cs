@@ -26,13 +26,13 @@ public sealed class ProcessEndTests
         return dump.Out.Split('\n').Single(l => l.StartsWith("TotalCoins\t", StringComparison.Ordinal)).Split('\t')[2].Trim();
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(ChildGame.SigHup)]
     [InlineData(ChildGame.SigTerm)]
     [InlineData(ChildGame.SigInt)]
     public void A_signal_ends_a_headless_run_through_the_final_save(int signal)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "signals are a Unix matter");
         using var temp = new TempFolder();
         using var game = ChildGame.Start(new[] { "--headless", "--data-dir", temp.Path }.Concat(CompletedLevelEnd));
         game.AwaitLine("pref5");
@@ -45,18 +45,14 @@ public sealed class ProcessEndTests
         Assert.Equal("140", Coins(temp.Path));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Losing_the_display_saves_before_the_process_ends()
     {
         var xvfb = ChildGame.FindProgram("Xvfb");
-        if (xvfb == null || !OperatingSystem.IsLinux())
-        {
-            _out.WriteLine("skipped: no Xvfb to take away");
-            return;
-        }
+        Skip.If(xvfb == null || !OperatingSystem.IsLinux(), "no Xvfb to take away");
         using var temp = new TempFolder();
         var display = FreeDisplay();
-        using var server = Process.Start(new ProcessStartInfo(xvfb, $":{display} -screen 0 1280x720x24 -nolisten tcp")
+        using var server = Process.Start(new ProcessStartInfo(xvfb!, $":{display} -screen 0 1280x720x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

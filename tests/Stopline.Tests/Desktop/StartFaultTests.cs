@@ -10,10 +10,10 @@ public sealed class StartFaultTests
 
     public StartFaultTests(ITestOutputHelper output) => _out = output;
 
-    [Fact]
+    [SkippableFact]
     public void A_window_that_cannot_start_says_why_in_the_log_and_keeps_the_previous_log()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the Linux one");
         using var temp = new TempFolder();
         var log = temp.Write("stopline.log", "the last good run\n");
         using var game = ChildGame.Start(new[] { "--data-dir", temp.Path, "--seconds", "1" },
@@ -28,15 +28,11 @@ public sealed class StartFaultTests
         Assert.False(File.Exists(temp.File("stopline.previous.log")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_full_disk_with_a_leftover_journal_still_starts_the_game_and_leaves_no_copy_behind()
     {
         var unshare = ChildGame.FindProgram("unshare");
-        if (!OperatingSystem.IsLinux() || unshare == null || Environment.UserName != "root")
-        {
-            _out.WriteLine("skipped: needs unshare and root to mount a small disk");
-            return;
-        }
+        Skip.If(!OperatingSystem.IsLinux() || unshare == null || Environment.UserName != "root", "needs unshare and root to mount a small disk");
         using var temp = new TempFolder();
         var saved = Directory.CreateDirectory(temp.File("saved")).FullName;
         LeaveJournal(saved);
@@ -55,7 +51,7 @@ public sealed class StartFaultTests
             "echo \"exit $?\"",
             $"{game} store dump --data-dir \"{disk}\"",
             $"ls -a \"{disk}\"");
-        if (!CanMount(unshare)) { _out.WriteLine("skipped: mounting is not allowed here"); return; }
+        Skip.IfNot(CanMount(unshare!), "mounting is not allowed here");
         using var run = ChildGame.Start(new[] { "-m", "sh", "-c", script }, wrapper: unshare);
         var (code, output, err) = run.AwaitExit();
         _out.WriteLine(output + "\n" + err);
