@@ -161,14 +161,5 @@ public sealed class LevelCompleteScript : Behaviour
 
     public void PopUpButton() => Engine.Device.OpenAddress(LevelEndSettings.CrossSellLink);
 
-    private void Click()
-    {
-        var source = SceneCameras.Main(Scene)?.Owner.Get<AudioSource>();
-        if (source == null)
-        {
-            Engine.Log.Error("the main camera has no audio source for the click");
-            return;
-        }
-        if (clickSound != null) source.PlayOneShot(clickSound);
-    }
+    private void Click() => SceneCameras.Click(Scene, clickSound);
 }

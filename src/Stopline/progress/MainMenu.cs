@@ -1,0 +1,67 @@
+using Stopline.Ads;
+using Stopline.Platform.Audio;
+using Stopline.Platform.Scenes;
+using Stopline.Play;
+
+namespace Stopline.Progress;
+
+/// <summary>
+/// The main menu's buttons: play (to train selection), more apps, feedback, exit, rate us, the
+/// privacy policy and a cross-sell link. Showing and hiding the exit confirmation and the feedback
+/// panel is left to the scene's own button bindings; this behaviour only quits on yes.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    public AudioClip? clickSound;
+    public SceneObject? loading;
+
+    /// <summary>Store page of another of the publisher's apps (a setting the scene passes in).</summary>
+    public string CrossSellLink = "";
+
+    /// <summary>The privacy-policy page (a setting the scene passes in).</summary>
+    public string PrivacyPolicyLink = "";
+
+    public void PlayButton_OnClickListener()
+    {
+        Click();
+        loading?.SetActive(true);
+        Engine.LoadScene(SceneNames.CarChoose);
+    }
+
+    public void MoreButton_OnClickListener()
+    {
+        Click();
+        Engine.Device.OpenAddress(AdNetwork.moreAppsLink());
+    }
+
+    public void FeedbackButton_OnClickListener() => Click();
+
+    public void SendFeedbackMail()
+    {
+    }
+
+    public void Exit_YesButton_OnClickListener()
+    {
+        Click();
+        Engine.Device.Quit();
+    }
+
+    public void Exit_NoButton_OnClickListener() => Click();
+
+    public void PopUpButton() => Engine.Device.OpenAddress(CrossSellLink);
+
+    /// <summary>Opens the game's own store page and remembers it; the store is flushed later, by whoever flushes next.</summary>
+    public void Rate_Us()
+    {
+        Engine.Device.OpenAddress(AdNetwork.rateUsLink());
+        Engine.Store.WriteInt("rate", 1);
+    }
+
+    public void privacy_()
+    {
+        Engine.Log.Line("privacy");
+        Engine.Device.OpenAddress(PrivacyPolicyLink);
+    }
+
+    private void Click() => SceneCameras.Click(Scene, clickSound);
+}
