@@ -28,6 +28,14 @@ public sealed class MainMenu : Behaviour
         Engine.LoadScene(SceneNames.CarChoose);
     }
 
+    /// <summary>The second garage, where trains unlock as levels are unlocked.</summary>
+    public void DepotButton_OnClickListener()
+    {
+        Click();
+        loading?.SetActive(true);
+        Engine.LoadScene(SceneNames.TrainDepot);
+    }
+
     public void MoreButton_OnClickListener()
     {
         Click();
