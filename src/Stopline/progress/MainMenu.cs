@@ -2,24 +2,19 @@ using Stopline.Ads;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Scenes;
 using Stopline.Play;
+using Stopline.Settings;
 
 namespace Stopline.Progress;
 
 /// <summary>
 /// The main menu's buttons: play (to train selection), more apps, feedback, exit, rate us, the
-/// privacy policy and a cross-sell link. Showing and hiding the exit confirmation and the feedback
+/// privacy policy and a cross-sell link (the links are settings). Showing and hiding the exit confirmation and the feedback
 /// panel is left to the scene's own button bindings; this behaviour only quits on yes.
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
     public AudioClip? clickSound;
     public SceneObject? loading;
-
-    /// <summary>Store page of another of the publisher's apps (a setting the scene passes in).</summary>
-    public string CrossSellLink = "";
-
-    /// <summary>The privacy-policy page (a setting the scene passes in).</summary>
-    public string PrivacyPolicyLink = "";
 
     public void PlayButton_OnClickListener()
     {
@@ -56,19 +51,19 @@ public sealed class MainMenu : Behaviour
 
     public void Exit_NoButton_OnClickListener() => Click();
 
-    public void PopUpButton() => Engine.Device.OpenAddress(CrossSellLink);
+    public void PopUpButton() => Engine.Device.OpenAddress(GameSettings.Of(Engine).Links.MainMenuCrossSell);
 
     /// <summary>Opens the game's own store page and remembers it; the store is flushed later, by whoever flushes next.</summary>
     public void Rate_Us()
     {
         Engine.Device.OpenAddress(AdNetwork.rateUsLink());
-        Engine.Store.WriteInt("rate", 1);
+        Engine.Store.WriteInt(StoredKeys.Rate, 1);
     }
 
     public void privacy_()
     {
         Engine.Log.Line("privacy");
-        Engine.Device.OpenAddress(PrivacyPolicyLink);
+        Engine.Device.OpenAddress(GameSettings.Of(Engine).Links.PrivacyPolicy);
     }
 
     private void Click() => SceneCameras.Click(Scene, clickSound);

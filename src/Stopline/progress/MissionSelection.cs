@@ -12,9 +12,6 @@ namespace Stopline.Progress;
 /// </summary>
 public sealed class MissionSelection : Behaviour
 {
-    private const string UnlockedKey = "unlocking_no_pref";
-    private const string LevelKey = "Level";
-
     public SceneObject? loadingImage;
     public AudioClip? clickSound;
     public SceneObject?[] Buttons = Array.Empty<SceneObject?>();
@@ -25,17 +22,17 @@ public sealed class MissionSelection : Behaviour
     protected override void OnFirstRun()
     {
         var store = Engine.Store;
-        if (store.ReadInt(UnlockedKey) == 0) store.WriteInt(UnlockedKey, 1);
-        unlocking_no = store.ReadInt(UnlockedKey);
+        if (store.ReadInt(StoredKeys.UnlockedLevels) == 0) store.WriteInt(StoredKeys.UnlockedLevels, 1);
+        unlocking_no = store.ReadInt(StoredKeys.UnlockedLevels);
         unlockLevels(unlocking_no);
     }
 
     public void myBtnUpFunctions(int btn)
     {
         var store = Engine.Store;
-        if (btn > store.ReadInt(UnlockedKey)) return;
+        if (btn > store.ReadInt(StoredKeys.UnlockedLevels)) return;
         SceneCameras.Click(Scene, clickSound);
-        store.WriteInt(LevelKey, btn);
+        store.WriteInt(StoredKeys.Level, btn);
         store.Flush();
         loadingImage?.SetActive(true);
         Engine.LoadScene(SceneNames.GamePlay);

@@ -15,19 +15,13 @@ namespace Stopline.Screens;
 /// </summary>
 public static class HomeScene
 {
-    /// <summary>Store page of another of the publisher's apps, opened by the cross-sell tile.</summary>
-    public static string CrossSellLink = "https://store.example.com/store/apps/details?id=com.example.harbourferry";
-
-    public static string PrivacyPolicyLink = "https://www.example.com/stopline/privacy";
-
     public static void Build(Scene scene)
     {
         Stage(scene, new Rgba(0.42f, 0.62f, 0.86f));
         var canvas = Canvas(scene, "HomeCanvas");
         var menu = canvas.Add<MainMenu>();
+        MenuAds(canvas, preloadInterstitials: true);
         menu.clickSound = Click;
-        menu.CrossSellLink = CrossSellLink;
-        menu.PrivacyPolicyLink = PrivacyPolicyLink;
 
         Title(scene, canvas, "STOPLINE", "City trains, exact stops, a clock that never waits.", 60);
 
@@ -69,7 +63,7 @@ public static class HomeScene
 
     private static SceneObject ExitDialog(Scene scene, SceneObject canvas, MainMenu menu)
     {
-        var (root, panel) = Dialog(scene, canvas, "ExitDialog", new Vector2(380, 200), "Leave Stopline?");
+        var (root, panel, modal) = Dialog(scene, canvas, "ExitDialog", new Vector2(380, 200), "Leave Stopline?");
         Label(scene, panel, "Exit Text", new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(340, 26), "Your progress is saved.", 18, Soft,
             pivot: new Vector2(0.5f, 0));
         var yes = MenuButton(scene, panel, "Exit_YesButton", "YES, QUIT", new Vector2(0.5f, 1), new Vector2(-90, -40), new Vector2(150, 46), Warn);
@@ -77,12 +71,14 @@ public static class HomeScene
         var no = MenuButton(scene, panel, "Exit_NoButton", "NO", new Vector2(0.5f, 1), new Vector2(90, -40), new Vector2(150, 46), Go);
         no.Bind(menu, nameof(MainMenu.Exit_NoButton_OnClickListener));
         no.Bind(() => root.SetActive(false));
+        modal.Answer = yes;
+        modal.Back = no;
         return root;
     }
 
     private static SceneObject FeedbackDialog(Scene scene, SceneObject canvas, MainMenu menu)
     {
-        var (root, panel) = Dialog(scene, canvas, "FeedbackDialog", new Vector2(440, 230), "Feedback");
+        var (root, panel, modal) = Dialog(scene, canvas, "FeedbackDialog", new Vector2(440, 230), "Feedback");
         Label(scene, panel, "Feedback Text", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(400, 70),
             "We read every review. Tell us what you\nthink on the game's store page.", 18, Soft, pivot: new Vector2(0.5f, 0));
         var rate = MenuButton(scene, panel, "Feedback_RateButton", "WRITE A REVIEW", new Vector2(0.5f, 1), new Vector2(-95, -40), new Vector2(170, 46), Go, 16);
@@ -90,6 +86,8 @@ public static class HomeScene
         rate.Bind(() => root.SetActive(false));
         var close = MenuButton(scene, panel, "Feedback_CloseButton", "CLOSE", new Vector2(0.5f, 1), new Vector2(95, -40), new Vector2(170, 46), Quiet, 16);
         close.Bind(() => root.SetActive(false));
+        modal.Answer = close;
+        modal.Back = close;
         return root;
     }
 }

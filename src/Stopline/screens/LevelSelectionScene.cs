@@ -38,6 +38,7 @@ public static class LevelSelectionScene
         Stage(scene, new Rgba(0.36f, 0.56f, 0.8f));
         var canvas = Canvas(scene, "LevelSelectionCanvas");
         var selection = canvas.Add<MissionSelection>();
+        MenuAds(canvas, preloadInterstitials: true);
         selection.clickSound = Click;
         Title(scene, canvas, heading, line, 38);
 

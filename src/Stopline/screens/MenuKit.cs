@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stopline.Ads;
 using Stopline.Content;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Rendering;
@@ -68,12 +69,16 @@ internal static class MenuKit
         return back;
     }
 
-    /// <summary>A dialog over a dimmed screen: the root (inactive) and its titled panel.</summary>
-    public static (SceneObject Root, SceneObject Panel) Dialog(Scene scene, SceneObject parent, string name, Vector2 size, string title)
+    /// <summary>
+    /// A dialog over a dimmed screen: the root (inactive), which takes the input while shown, and
+    /// its titled panel. The caller names the buttons Enter and Escape press.
+    /// </summary>
+    public static (SceneObject Root, SceneObject Panel, UiDialog Modal) Dialog(Scene scene, SceneObject parent, string name, Vector2 size, string title)
     {
         var root = scene.Create(name, parent);
         root.Add<AnchoredRect>().Stretch = true;
         root.Add<UiImage>().Color = new Rgba(0f, 0f, 0f, 0.5f);
+        var modal = root.Add<UiDialog>();
         var panel = Box(scene, root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, Panel);
         panel.Get<AnchoredRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         var image = panel.Get<UiImage>()!;
@@ -81,7 +86,7 @@ internal static class MenuKit
         image.Roundness = 0.12f;
         Label(scene, panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(size.X - 20, 32), title, 26, Accent, pivot: new Vector2(0.5f, 0));
         root.SetActive(false);
-        return (root, panel);
+        return (root, panel, modal);
     }
 
     /// <summary>The dark "Loading…" overlay over the whole screen, inactive until a button leaves the screen.</summary>
@@ -95,6 +100,21 @@ internal static class MenuKit
         Text(text, "Loading…", 28, Rgba.White);
         loading.SetActive(false);
         return loading;
+    }
+
+    /// <summary>
+    /// The menus' ads as a publisher sets them: the banners shown, and on the screens before play
+    /// the interstitials loaded ahead of time.
+    /// </summary>
+    public static All_Ads_Manager MenuAds(SceneObject canvas, bool preloadInterstitials)
+    {
+        var ads = canvas.Add<All_Ads_Manager>();
+        ads.show_Banner = true;
+        ads.show_Banner_mediation = true;
+        ads.preload_Primary_Interstitial = preloadInterstitials;
+        ads.preload_Mediation_Interstitial = preloadInterstitials;
+        ads.preload_audience_Interstitial = preloadInterstitials;
+        return ads;
     }
 
     public static AudioClip Click => SoundBank.Shared.Click;

@@ -27,6 +27,7 @@ public static class ModeEntryScene
         Stage(scene, new Rgba(0.4f, 0.58f, 0.78f));
         var canvas = Canvas(scene, "ModeCanvas");
         var entry = canvas.Add<ModeEntry>();
+        MenuAds(canvas, preloadInterstitials: false);
         entry.clickSound = Click;
         entry.ContinueScene = next;
         entry.BackScene = SceneNames.TrainDepot;

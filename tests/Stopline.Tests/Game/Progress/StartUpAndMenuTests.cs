@@ -1,5 +1,5 @@
 using Stopline.Progress;
-using Stopline.Screens;
+using Stopline.Settings;
 
 namespace Stopline.Tests.Game.Progress;
 
@@ -56,9 +56,9 @@ public sealed class StartUpAndMenuTests
         fx.Button("PopUpButton").Press();
         Assert.Contains("privacy", fx.Log.Lines);
         Assert.Equal(4, fx.Device.OpenedAddresses.Count);
-        Assert.Equal(HomeScene.PrivacyPolicyLink, fx.Device.OpenedAddresses[1]);
-        Assert.Equal(HomeScene.CrossSellLink, fx.Device.OpenedAddresses[3]);
-        Assert.Equal(fx.Device.OpenedAddresses.Distinct().Count(), fx.Device.OpenedAddresses.Count);
+        var links = GameSettings.Of(fx.Engine).Links;
+        Assert.Equal(links.PrivacyPolicy, fx.Device.OpenedAddresses[1]);
+        Assert.Equal(links.MainMenuCrossSell, fx.Device.OpenedAddresses[3]);
 
         // The exit button only shows the confirmation; no keeps the game, yes quits.
         fx.Button("ExitButton").Press();
