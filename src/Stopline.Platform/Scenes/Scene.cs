@@ -9,8 +9,8 @@ namespace Stopline.Platform.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Behaviour> _frameBehaviours = new();
-    private readonly List<Behaviour> _lateBehaviours = new();
+    private readonly ParticipantList _frameBehaviours = new();
+    private readonly ParticipantList _lateBehaviours = new();
     private readonly List<Behaviour> _firstRunQueue = new();
     private readonly List<Behaviour> _firstRunBatch = new();
     private readonly List<SceneObject> _walkBuffer = new();
@@ -19,6 +19,7 @@ public sealed class Scene
     private readonly Stack<List<Behaviour>> _behaviourLists = new();
     private int _behaviourVersion;
     private int _structureVersion;
+    private long _nextJoinOrder;
 
     public Scene(string name, Engine engine)
     {
@@ -39,8 +40,11 @@ public sealed class Scene
 
     /// <summary>Bumped whenever behaviours are added, removed, enabled or disabled, or objects change activity.</summary>
     internal int StructureVersion => _structureVersion;
-    internal List<Behaviour> FrameBehaviours => _frameBehaviours;
-    internal List<Behaviour> LateBehaviours => _lateBehaviours;
+    /// <summary>The behaviours with a per-frame step whose enabled hook has run, in the order they joined the scene.</summary>
+    internal ParticipantList FrameBehaviours => _frameBehaviours;
+
+    /// <summary>The same for the late-per-frame step.</summary>
+    internal ParticipantList LateBehaviours => _lateBehaviours;
 
     // ---------------------------------------------------------------- building
 
@@ -125,6 +129,7 @@ public sealed class Scene
         foreach (var b in o.Behaviours)
         {
             b.RegisteredIndex = b.LateRegisteredIndex = -1;
+            b.InFrameList = b.InLateList = false;
             if (b.FirstRunQueued) _firstRunQueue.Add(b);
         }
         foreach (var c in o.Children) ClearScene(c);
@@ -289,7 +294,7 @@ public sealed class Scene
             }
             if (b.Enabled && o.ActiveInHierarchy && !b.EnabledHookCalled)
             {
-                b.EnabledHookCalled = true;
+                SetEnabledHookCalled(b, true);
                 b.JoinedFrame = Engine.Time.FrameCount;
                 Engine.RunHook(b, HookKind.Enabled);
                 QueueFirstRun(b);
@@ -307,7 +312,7 @@ public sealed class Scene
             Engine.Sequences.StopAll(b);
             if (b.EnabledHookCalled)
             {
-                b.EnabledHookCalled = false;
+                SetEnabledHookCalled(b, false);
                 Engine.RunHook(b, HookKind.Disabled);
             }
         }
@@ -350,7 +355,7 @@ public sealed class Scene
     {
         if (IsLive && b.EnabledHookCalled)
         {
-            b.EnabledHookCalled = false;
+            SetEnabledHookCalled(b, false);
             Engine.RunHook(b, HookKind.Disabled);
         }
         Engine.Sequences.StopAll(b);
@@ -366,7 +371,7 @@ public sealed class Scene
             if (!b.LoadDone) { b.LoadDone = true; Engine.RunHook(b, HookKind.Load); }
             if (!b.EnabledHookCalled)
             {
-                b.EnabledHookCalled = true;
+                SetEnabledHookCalled(b, true);
                 b.JoinedFrame = Engine.Time.FrameCount;
                 Engine.RunHook(b, HookKind.Enabled);
             }
@@ -374,7 +379,7 @@ public sealed class Scene
         }
         else if (b.EnabledHookCalled)
         {
-            b.EnabledHookCalled = false;
+            SetEnabledHookCalled(b, false);
             Engine.RunHook(b, HookKind.Disabled);
         }
     }
@@ -412,33 +417,55 @@ public sealed class Scene
     {
         _structureVersion++;
         var t = b.GetType();
+        bool joins = false;
         if (BehaviourTraits.HasFrame(t) && b.RegisteredIndex < 0)
         {
             b.RegisteredIndex = 1;
-            _frameBehaviours.Add(b);
-            _behaviourVersion++;
+            joins = true;
         }
         if (BehaviourTraits.HasLateFrame(t) && b.LateRegisteredIndex < 0)
         {
             b.LateRegisteredIndex = 1;
-            _lateBehaviours.Add(b);
-            _behaviourVersion++;
+            joins = true;
         }
+        if (joins) b.JoinOrder = _nextJoinOrder++;
+        SyncParticipation(b);
     }
 
     private void Unregister(Behaviour b)
     {
         _structureVersion++;
-        if (b.RegisteredIndex >= 0)
+        b.RegisteredIndex = -1;
+        b.LateRegisteredIndex = -1;
+        SyncParticipation(b);
+    }
+
+    private void SetEnabledHookCalled(Behaviour b, bool called)
+    {
+        b.EnabledHookCalled = called;
+        SyncParticipation(b);
+    }
+
+    /// <summary>
+    /// A registered behaviour takes part in the per-frame steps from the moment its enabled hook has
+    /// run until its disabled hook runs (or it leaves the scene); the frame still checks each one.
+    /// </summary>
+    private void SyncParticipation(Behaviour b)
+    {
+        bool frame = b.RegisteredIndex >= 0 && b.EnabledHookCalled;
+        if (frame != b.InFrameList)
         {
-            b.RegisteredIndex = -1;
-            _frameBehaviours.Remove(b);
+            b.InFrameList = frame;
+            if (frame) _frameBehaviours.Add(b);
+            else _frameBehaviours.Remove(b);
             _behaviourVersion++;
         }
-        if (b.LateRegisteredIndex >= 0)
+        bool late = b.LateRegisteredIndex >= 0 && b.EnabledHookCalled;
+        if (late != b.InLateList)
         {
-            b.LateRegisteredIndex = -1;
-            _lateBehaviours.Remove(b);
+            b.InLateList = late;
+            if (late) _lateBehaviours.Add(b);
+            else _lateBehaviours.Remove(b);
             _behaviourVersion++;
         }
     }
