@@ -20,6 +20,8 @@ public sealed class Scene
     private int _behaviourVersion;
     private int _structureVersion;
     private long _nextJoinOrder;
+    private readonly List<Physics.Collider> _colliders = new();
+    private int _colliderVersion;
 
     public Scene(string name, Engine engine)
     {
@@ -40,6 +42,12 @@ public sealed class Scene
 
     /// <summary>Bumped whenever behaviours are added, removed, enabled or disabled, or objects change activity.</summary>
     internal int StructureVersion => _structureVersion;
+    /// <summary>Every collider of the scene, active or not.</summary>
+    internal List<Physics.Collider> Colliders => _colliders;
+
+    /// <summary>Bumped when a collider or a body joins or leaves the scene, or objects are reparented.</summary>
+    internal int ColliderVersion => _colliderVersion;
+
     /// <summary>The behaviours with a per-frame step whose enabled hook has run, in the order they joined the scene.</summary>
     internal ParticipantList FrameBehaviours => _frameBehaviours;
 
@@ -343,7 +351,11 @@ public sealed class Scene
     }
 
     /// <summary>A reparenting can give colliders another body: the physics set is rebuilt.</summary>
-    internal void OnHierarchyChanged() => _structureVersion++;
+    internal void OnHierarchyChanged()
+    {
+        _structureVersion++;
+        _colliderVersion++;
+    }
 
     internal void OnBehaviourAdded(Behaviour b)
     {
@@ -365,6 +377,7 @@ public sealed class Scene
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         _structureVersion++;
+        if (b is Physics.Collider) Engine.Physics.OnActivityChanged();
         if (!IsLive || !b.Owner.ActiveInHierarchy) return;
         if (b.Enabled)
         {
@@ -429,6 +442,8 @@ public sealed class Scene
             joins = true;
         }
         if (joins) b.JoinOrder = _nextJoinOrder++;
+        if (b is Physics.Collider c) _colliders.Add(c);
+        if (b is Physics.Collider or Physics.Body) _colliderVersion++;
         SyncParticipation(b);
     }
 
@@ -437,6 +452,8 @@ public sealed class Scene
         _structureVersion++;
         b.RegisteredIndex = -1;
         b.LateRegisteredIndex = -1;
+        if (b is Physics.Collider c && _colliders.Remove(c)) _colliderVersion++;
+        else if (b is Physics.Body) _colliderVersion++;
         SyncParticipation(b);
     }
 
