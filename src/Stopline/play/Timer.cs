@@ -1,3 +1,4 @@
+using Stopline.Progress;
 using System.Globalization;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
@@ -12,10 +13,6 @@ namespace Stopline.Play;
 /// </summary>
 public sealed class Timer : Behaviour
 {
-    private const string LevelKey = "Level";
-    private const string LevelEndKey = "LevelEnd";
-    private const string TimeUpKey = "timeUp";
-    private const string LevelEndScene = "LevelEnd";
 
     public float minutes;
     public float seconds;
@@ -30,11 +27,11 @@ public sealed class Timer : Behaviour
     {
         Engine.Time.TimeScale = 1f;
         var store = Engine.Store;
-        store.WriteText(LevelEndKey, "");
+        store.WriteText(StoredKeys.LevelEnd, "");
         store.Flush();
-        store.WriteInt(TimeUpKey, 0);
+        store.WriteInt(StoredKeys.TimeUp, 0);
         store.Flush();
-        minutes = MinutesFor(store.ReadInt(LevelKey), minutes);
+        minutes = MinutesFor(store.ReadInt(StoredKeys.Level), minutes);
 
         _text = Owner.Get<UiText>();
         if (_text == null) Engine.Log.Error($"countdown on {Owner.Path} has no UI text to show the time on");
@@ -49,10 +46,22 @@ public sealed class Timer : Behaviour
         _ => sceneMinutes,
     };
 
+    /// <summary>
+    /// A second is over once less than this many hundredths are left. Frame times are not exact
+    /// in binary (1/60 s is not), so the hundredths of a steady 60 (30, 144) frames a second end a
+    /// hair above zero; without the allowance every second would take one frame too many.
+    /// </summary>
+    private const double SecondOverWithin = 1e-3;
+
+    /// <summary>The hundredths left in this second, counted in double precision; <see cref="miliseconds"/> shows them.</summary>
+    private double _hundredthsLeft;
+
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (miliseconds <= 0f)
+        // A value set on the field from outside (the scene's start value) is taken over.
+        if ((float)_hundredthsLeft != miliseconds) _hundredthsLeft = miliseconds;
+        if (_hundredthsLeft <= SecondOverWithin)
         {
             if (seconds <= 0f)
             {
@@ -60,9 +69,10 @@ public sealed class Timer : Behaviour
                 minutes -= 1f;
             }
             else seconds -= 1f;
-            miliseconds = 100f;
+            _hundredthsLeft = 100.0;
         }
-        miliseconds -= 100f * dt;
+        _hundredthsLeft -= 100.0 * dt;
+        miliseconds = (float)_hundredthsLeft;
 
         if (_text != null) _text.Value = Display();
 
@@ -103,9 +113,9 @@ public sealed class Timer : Behaviour
     private void TimeUp()
     {
         var store = Engine.Store;
-        store.WriteText(LevelEndKey, "GameOver");
-        store.WriteInt(TimeUpKey, 1);
+        store.WriteText(StoredKeys.LevelEnd, StoredKeys.FailedOutcome);
+        store.WriteInt(StoredKeys.TimeUp, 1);
         store.Flush();
-        Engine.LoadScene(LevelEndScene);
+        Engine.LoadScene(SceneNames.LevelEnd);
     }
 }

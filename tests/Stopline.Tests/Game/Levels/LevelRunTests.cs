@@ -2,7 +2,7 @@ using System.Numerics;
 using Stopline.Play;
 using Stopline.Platform.Paths;
 using Stopline.Platform.Ui;
-using Stopline.Scenes;
+using Stopline.Levels;
 
 namespace Stopline.Tests.Game.Levels;
 
@@ -27,6 +27,16 @@ public class LevelRunTests
         Assert.Empty(run.Log.Errors);
         Assert.Equal(0, run.Engine.ExceptionCount);
         Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("Traffic", StringComparison.Ordinal) || l == "water Collision");
+    }
+
+    [Fact]
+    public void Left_standing_level_1_runs_out_of_time_after_about_179_seconds()
+    {
+        var run = Stopline.Tests.Game.Autopilot.CommandLineLevelRun.Drive(1, 0, limitSeconds: 200, autopilot: false);
+        Assert.True(run.ExitCode == 0, run.Tail());
+        Assert.InRange(run.EndedAt, 178.0, 180.5);
+        Assert.Equal("GameOver", run.LevelEnd);
+        Assert.Equal(1, run.TimeUp);
     }
 
     [Theory, MemberData(nameof(LevelsAndTrains))]

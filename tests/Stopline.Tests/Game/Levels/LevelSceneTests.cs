@@ -1,3 +1,4 @@
+using Stopline.Platform.Input;
 using System.Numerics;
 using Stopline.Objectives;
 using Stopline.Play;
@@ -9,7 +10,9 @@ using Stopline.Platform.Physics;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
-using Stopline.Scenes;
+using Stopline.Levels;
+using Stopline.Screens;
+using Stopline.World;
 using Stopline.Train;
 using Timer = Stopline.Play.Timer;
 
@@ -267,7 +270,7 @@ public class LevelSceneTests
         Assert.NotNull(scene.Find("Main Camera")!.Get<AudioSource>());
 
         var keys = o.Get<DrivingKeys>()!;
-        Assert.All(new[] { keys.CameraSwitchButton, keys.HornButton, keys.PauseButton, keys.ResumeButton, keys.TutorialCancelButton, keys.ObjectiveOkButton, keys.HelpOkButton },
+        Assert.All(new[] { keys.CameraSwitchButton, keys.HornButton, keys.PauseButton },
             b => Assert.True(b != null && b.Bindings.Count > 0));
         foreach (var name in new[] { "Resume", "Restart", "Home" })
             Assert.NotEmpty(scene.Find(name, includeInactive: true)!.Get<UiButton>()!.Bindings);
@@ -297,6 +300,73 @@ public class LevelSceneTests
         Assert.True(run.Scene.Find("Resume")!.Get<UiButton>()!.Press());
         Assert.Equal(1f, run.Engine.Time.TimeScale);
         Assert.False(c.PauseDialogue.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2f, true)]    // a drag to the bottom that ends a hair short
+    [InlineData(8f, true)]
+    [InlineData(15f, false)]  // well above the bottom: the throttle stays open
+    public void A_throttle_drag_released_near_the_bottom_stops_the_train(float pixelsAboveBottom, bool stops)
+    {
+        var run = SetUp(1);
+        run.Drive(0.5f);
+        var input = run.Engine.Input;
+        var throttle = run.Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
+        var rect = throttle.Owner.Get<AnchoredRect>()!.Resolve(input.ScreenWidth, input.ScreenHeight);
+        float x = rect.Center.X, bottom = rect.Y + rect.Height;
+        input.SetPointerFromTop(new System.Numerics.Vector2(x, rect.Y + 1));
+        input.SetButton(PointerButton.Left, true);
+        run.Engine.Step();
+        input.SetPointerFromTop(new System.Numerics.Vector2(x, bottom - pixelsAboveBottom));
+        run.Engine.Step();
+        input.SetButton(PointerButton.Left, false);
+        run.Engine.Step(2);
+
+        Assert.Equal(stops, throttle.Value == 0f);
+        Assert.Equal(stops, run.LeadCar.Get<WayPath>()!.speed == 0f);
+    }
+
+    [Fact]
+    public void The_help_dialog_takes_the_input_until_it_is_answered()
+    {
+        var run = SetUp(1);
+        run.Drive(0.5f);
+        var input = run.Engine.Input;
+        var c = run.Scene.Find("GameController")!.Get<GameController>()!;
+        var pause = run.Scene.FindPath("MainCanvas/Pause")!.Get<AnchoredRect>()!.Resolve(input.ScreenWidth, input.ScreenHeight);
+        var throttle = run.Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
+        var throttleRect = throttle.Owner.Get<AnchoredRect>()!.Resolve(input.ScreenWidth, input.ScreenHeight);
+        throttle.Value = 0.5f;
+        run.Scene.SendMessage(c.Owner, "Help_Dialogue");
+        run.Engine.Step();
+
+        void Click(System.Numerics.Vector2 down, System.Numerics.Vector2 up)
+        {
+            input.SetPointerFromTop(down);
+            input.SetButton(PointerButton.Left, true);
+            run.Engine.Step();
+            input.SetPointerFromTop(up);
+            run.Engine.Step();
+            input.SetButton(PointerButton.Left, false);
+            run.Engine.Step();
+        }
+        Click(pause.Center, pause.Center);
+        Click(throttleRect.Center with { Y = throttleRect.Y + throttleRect.Height - 1 }, throttleRect.Center with { Y = throttleRect.Y + 1 });
+        foreach (var key in new[] { Key.P, Key.W, Key.C, Key.H })
+        {
+            input.TapKey(key);
+            run.Engine.Step();
+        }
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Assert.True(c.Help_Dialogue_!.ActiveSelf);
+        Assert.False(c.PauseDialogue!.ActiveSelf);
+        Assert.Equal(0.5f, throttle.Value);
+
+        // Escape closes it the way its OK does: the dialog goes with the pause.
+        input.TapKey(Key.Escape);
+        run.Engine.Step();
+        Assert.False(c.Help_Dialogue_.ActiveSelf);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
     }
 
     [Fact]

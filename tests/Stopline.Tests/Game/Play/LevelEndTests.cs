@@ -1,7 +1,7 @@
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Play;
-using Stopline.Scenes;
+using Stopline.Screens;
 
 namespace Stopline.Tests.Game.Play;
 
@@ -119,6 +119,30 @@ public sealed class LevelEndTests
             Assert.Equal("GamePlay", fx.Engine.RequestedScene);
             fx.Step();
             Assert.Equal("GamePlay", fx.SceneName);
+        }
+    }
+
+    [Fact]
+    public void Nothing_under_the_loading_overlay_can_be_clicked()
+    {
+        var (fx, script) = Open(s => s.WriteInt("Rate_us_bool_manager", 1));
+        using (fx)
+        {
+            fx.Catalogue.Add("CarChooseScene 1", _ => { });
+            script.loading!.SetActive(true);
+            fx.Step();
+            var input = fx.Engine.Input;
+            foreach (var button in new[] { script.RefreshButton!, script.homeButton!, script.NextButton! })
+            {
+                var at = button.Get<AnchoredRect>()!.Resolve(input.ScreenWidth, input.ScreenHeight).Center;
+                input.SetPointerFromTop(at);
+                input.SetButton(Stopline.Platform.Input.PointerButton.Left, true);
+                fx.Step();
+                input.SetButton(Stopline.Platform.Input.PointerButton.Left, false);
+                fx.Step();
+            }
+            Assert.Empty(fx.Requests);
+            Assert.Null(fx.Engine.RequestedScene);
         }
     }
 }

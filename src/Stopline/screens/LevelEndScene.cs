@@ -1,0 +1,135 @@
+using System.Numerics;
+using Stopline.Content;
+using Stopline.Platform.Audio;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
+using Stopline.Play;
+using static Stopline.Screens.UiKit;
+
+namespace Stopline.Screens;
+
+/// <summary>
+/// The level-end screen: a results panel with the outcome caption, the coin balance, the floating
+/// reward, and the home, replay and next buttons; the rate-us prompt over it; a loading overlay.
+/// </summary>
+public static class LevelEndScene
+{
+    private static readonly Rgba Panel = new(0.08f, 0.1f, 0.14f, 0.85f);
+    private static readonly Rgba Accent = new(0.98f, 0.78f, 0.25f);
+    private static readonly Rgba Good = new(0.45f, 0.85f, 0.45f);
+    private static readonly Rgba Bad = new(0.95f, 0.4f, 0.35f);
+    private static readonly Rgba ButtonColour = new(0.2f, 0.45f, 0.8f);
+
+    public static void Build(Scene scene)
+    {
+        var sounds = SoundBank.Shared;
+
+        var cameraObject = scene.Create("Main Camera");
+        cameraObject.Position = new Vector3(0, 3, -10);
+        cameraObject.LookAt(new Vector3(0, 1.5f, 0));
+        var camera = cameraObject.Add<Camera>();
+        camera.Background = new Rgba(0.32f, 0.52f, 0.78f);
+        cameraObject.Add<AudioSource>();
+        var sun = scene.Create("Sun").Add<SunLight>();
+        sun.Direction = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+        Backdrop(scene);
+
+        var canvas = scene.Create("LevelEndCanvas");
+        canvas.Add<Canvas>();
+        var script = canvas.Add<LevelCompleteScript>();
+        script.clickSound = sounds.Click;
+
+        var dialogue = PanelAt(scene, canvas, "dialogue", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 330));
+        script.dialogue = dialogue;
+        script.overText = Caption(scene, dialogue, "overText", "LEVEL FAILED", Bad);
+        script.CompleteText = Caption(scene, dialogue, "CompleteText", "LEVEL COMPLETE!", Good);
+        var timesUp = LabelAt(scene, dialogue, "TimesUptext", "Time's up!", new Vector2(0, 88), 22, Bad);
+        timesUp.SetActive(false);
+        script.TimesUptext = timesUp;
+
+        LabelAt(scene, dialogue, "Coins Label", "COINS", new Vector2(0, 130), 16, Accent);
+        var coins = LabelAt(scene, dialogue, "currencyText", "0", new Vector2(0, 160), 30, Rgba.White);
+        script.currencyText = coins.Get<UiText>();
+
+        var donor = LabelAt(scene, dialogue, "donorCoins", "", new Vector2(90, 160), 26, Good);
+        var animate = donor.Add<AnimateText>();
+        animate.alphaValue = 1.6f;
+        animate.moveSpeed = 30f;
+        donor.SetActive(false);
+        script.donorCoins = animate;
+
+        script.homeButton = ButtonAt(scene, dialogue, "homeButton", "HOME", new Vector2(-140, 255), script, nameof(LevelCompleteScript.homeButton_OnClickListener));
+        script.RefreshButton = ButtonAt(scene, dialogue, "RefreshButton", "REPLAY", new Vector2(0, 255), script, nameof(LevelCompleteScript.RefreshButton_OnClickListener));
+        script.NextButton = ButtonAt(scene, dialogue, "NextButton", "NEXT", new Vector2(140, 255), script, nameof(LevelCompleteScript.NextButton_OnClickListener));
+
+        var popUp = ButtonAt(scene, canvas, "PopUpButton", "MORE GAMES", new Vector2(0, 0), script, nameof(LevelCompleteScript.PopUpButton));
+        var popUpRect = popUp.Get<AnchoredRect>()!;
+        popUpRect.Anchor = new Vector2(1, 1);
+        popUpRect.Pivot = new Vector2(1, 1);
+        popUpRect.Position = new Vector2(-14, -14);
+
+        var rate = PanelAt(scene, canvas, "RateDialog", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 210));
+        LabelAt(scene, rate, "Rate Title", "Enjoying Stopline?", new Vector2(0, 40), 26, Accent);
+        LabelAt(scene, rate, "Rate Text", "Would you rate the game?", new Vector2(0, 85), 18, Rgba.White);
+        script.RateDialog = rate;
+        script.RateDialogYesButton = ButtonAt(scene, rate, "RateDialogYesButton", "YES", new Vector2(-80, 150), script,
+            nameof(LevelCompleteScript.RateDialogYesButton_YesButton_OnClickListener));
+        script.RateDialogNoButton = ButtonAt(scene, rate, "RateDialogNoButton", "NOT NOW", new Vector2(80, 150), script,
+            nameof(LevelCompleteScript.RateDialogNoButton_NoButton_OnClickListener));
+        // Enter and Escape both mean "not now": a quick key never sends the player to the store.
+        var notNow = script.RateDialogNoButton!.Get<UiButton>();
+        var rateDialog = rate.Add<UiDialog>();
+        rateDialog.Answer = notNow;
+        rateDialog.Back = notNow;
+        rate.SetActive(false);
+
+        var loading = scene.Create("loading", canvas);
+        var loadingRect = loading.Add<AnchoredRect>();
+        loadingRect.Stretch = true;
+        loading.Add<UiImage>().Color = new Rgba(0, 0, 0, 0.75f);
+        loading.Add<UiDialog>(); // nothing under the overlay can be pressed while the next scene loads
+        var loadingText = scene.Create("Loading Text", loading);
+        loadingText.Add<AnchoredRect>().Stretch = true;
+        var lt = loadingText.Add<UiText>();
+        lt.Value = "Loading…";
+        lt.FontSize = 28;
+        loading.SetActive(false);
+        script.loading = loading;
+    }
+
+    /// <summary>Open ground and a station platform behind the panel.</summary>
+    private static void Backdrop(Scene scene)
+    {
+        var ground = scene.Create("Ground");
+        ShapeRenderer.On(ground, Shape.Box, new Vector3(60, 0.2f, 60), new Rgba(0.38f, 0.6f, 0.32f), new Vector3(0, -0.1f, 0)).IsStatic = true;
+        var platform = scene.Create("Platform");
+        ShapeRenderer.On(platform, Shape.Box, new Vector3(24, 0.8f, 4), new Rgba(0.72f, 0.7f, 0.66f), new Vector3(0, 0.4f, 3)).IsStatic = true;
+    }
+
+    private static SceneObject PanelAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = Box(scene, parent, name, anchor, position, size, Panel);
+        var image = o.Get<UiImage>()!;
+        image.Roundness = 0.12f;
+        image.Outline = Accent;
+        return o;
+    }
+
+    private static SceneObject Caption(Scene scene, SceneObject parent, string name, string text, Rgba colour) =>
+        LabelAt(scene, parent, name, text, new Vector2(0, 45), 36, colour);
+
+    /// <summary>A text centred horizontally in its parent, <paramref name="fromTop"/> down from the parent's top.</summary>
+    private static SceneObject LabelAt(Scene scene, SceneObject parent, string name, string text, Vector2 fromTop, float size, Rgba colour) =>
+        Label(scene, parent, name, new Vector2(0.5f, 0), fromTop, new Vector2(400, size + 12), text, size, colour,
+            pivot: new Vector2(0.5f, 0.5f)).Owner;
+
+    private static SceneObject ButtonAt(Scene scene, SceneObject parent, string name, string text, Vector2 fromTop,
+        LevelCompleteScript script, string operation)
+    {
+        var button = Button(scene, parent, name, new Vector2(0.5f, 0), fromTop, new Vector2(124, 46), text, ButtonColour, 18,
+            pivot: new Vector2(0.5f, 0.5f));
+        button.Bind(script, operation);
+        return button.Owner;
+    }
+}
