@@ -1,13 +1,26 @@
 using System.Globalization;
 using Stopline.Platform.Storage;
+using Stopline.Progress;
 
 namespace Stopline.Desktop;
 
 /// <summary>One <c>--set KEY=kind:VALUE</c>: a value written to the store before the first scene loads.</summary>
 public sealed record StoreSetting(string Key, StoredKind Kind, int IntValue, float FloatValue, string TextValue)
 {
-    /// <summary>Reads <c>KEY=int:V</c>, <c>KEY=float:V</c> or <c>KEY=text:V</c>; a bad one throws a <see cref="UsageException"/>.</summary>
+    /// <summary>
+    /// Reads <c>KEY=int:V</c>, <c>KEY=float:V</c> or <c>KEY=text:V</c>; a bad one, or one whose kind
+    /// is not the kind the game keeps that key as, throws a <see cref="UsageException"/>.
+    /// </summary>
     public static StoreSetting Parse(string argument)
+    {
+        var setting = ParseValue(argument);
+        var known = StoredKeys.Find(setting.Key);
+        if (known != null && known.Kind != setting.Kind)
+            throw Bad(argument, $"the game keeps \"{setting.Key}\" as {known.KindName} ({known.Meaning}), not as {StoredEntry.NameOf(setting.Kind)}");
+        return setting;
+    }
+
+    private static StoreSetting ParseValue(string argument)
     {
         int eq = argument.IndexOf('=');
         if (eq < 0) throw Bad(argument, "expected KEY=int:V, KEY=float:V or KEY=text:V");

@@ -12,7 +12,10 @@ public readonly record struct StoredEntry(string Key, StoredKind Kind, int IntVa
     public static StoredEntry OfText(string key, string value) => new(key, StoredKind.Text, 0, 0f, value);
 
     /// <summary>"int", "float" or "text".</summary>
-    public string KindName => Kind switch
+    public string KindName => NameOf(Kind);
+
+    /// <summary>"int", "float" or "text": a kind as the command line and the store dump spell it.</summary>
+    public static string NameOf(StoredKind kind) => kind switch
     {
         StoredKind.Int => "int",
         StoredKind.Float => "float",

@@ -1,4 +1,5 @@
 using Stopline.Platform.Scenes;
+using Stopline.Progress;
 
 namespace Stopline.Objectives;
 
@@ -10,7 +11,6 @@ namespace Stopline.Objectives;
 /// </summary>
 public sealed class DropObjective : Behaviour
 {
-    private const string LevelKey = "Level";
     private const int FirstLevelWithNextTarget = 4;
 
     public SceneObject[]? nexttarget;
@@ -36,7 +36,7 @@ public sealed class DropObjective : Behaviour
             return;
         }
 
-        int level = Engine.Store.ReadInt(LevelKey);
+        int level = Engine.Store.ReadInt(StoredKeys.Level);
         if (level == 2 || level == 3)
         {
             MainCanvas?.SetActive(false);

@@ -4,6 +4,7 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Sequences;
 using Stopline.Platform.Ui;
+using Stopline.Progress;
 
 namespace Stopline.Objectives;
 
@@ -16,7 +17,6 @@ namespace Stopline.Objectives;
 public sealed class LevelObjectives : Behaviour
 {
     private const string CarTag = "car";
-    private const string HelpKey = "Help";
     private const float StopSeconds = 5f;
     private const float CompletionSeconds = 3.8f;
     private const float FailSeconds = 3f;
@@ -51,10 +51,10 @@ public sealed class LevelObjectives : Behaviour
         if (other.Tag != CarTag) return;
 
         var store = Engine.Store;
-        if (store.ReadInt(HelpKey) != 1)
+        if (store.ReadInt(StoredKeys.Help) != 1)
         {
             Tell("Help_Dialogue");
-            store.WriteInt(HelpKey, 1);
+            store.WriteInt(StoredKeys.Help, 1);
             store.Flush();
         }
 

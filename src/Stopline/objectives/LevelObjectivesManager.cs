@@ -1,5 +1,6 @@
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
+using Stopline.Progress;
 using Stopline.Train;
 
 namespace Stopline.Objectives;
@@ -11,8 +12,6 @@ namespace Stopline.Objectives;
 /// </summary>
 public sealed class LevelObjectivesManager : Behaviour
 {
-    private const string SelectedTrainKey = "SelectedCArs";
-    private const string LevelKey = "Level";
     private const string InteriorTag = "int";
 
     public SceneObject[] Level_Objectives = Array.Empty<SceneObject>();
@@ -37,7 +36,7 @@ public sealed class LevelObjectivesManager : Behaviour
 
     protected override void OnLoad()
     {
-        int train = Engine.Store.ReadInt(SelectedTrainKey);
+        int train = Engine.Store.ReadInt(StoredKeys.SelectedTrain);
         if (train < 0 || train >= ActiveBusArray.Length || ActiveBusArray[train] == null)
         {
             Engine.Log.Error($"train {train} is not in this scene's {ActiveBusArray.Length} trains; level set-up stopped");
@@ -54,7 +53,7 @@ public sealed class LevelObjectivesManager : Behaviour
     protected override void OnFirstRun()
     {
         currentindexcamra = 0;
-        int level = Engine.Store.ReadInt(LevelKey);
+        int level = Engine.Store.ReadInt(StoredKeys.Level);
         Engine.Log.Line(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var group in Level_Objectives) group?.SetActive(false);
         int index = level - 1;
@@ -72,7 +71,7 @@ public sealed class LevelObjectivesManager : Behaviour
     {
         _trainFound = false;
         Cams_view = new SceneObject[4];
-        int train = Engine.Store.ReadInt(SelectedTrainKey);
+        int train = Engine.Store.ReadInt(StoredKeys.SelectedTrain);
         if (train < 0 || train >= Active_Bus_For_CamraView.Length || Active_Bus_For_CamraView[train] == null)
         {
             Engine.Log.Error($"train {train} has no per-train component among {Active_Bus_For_CamraView.Length}");
@@ -93,7 +92,7 @@ public sealed class LevelObjectivesManager : Behaviour
     /// <summary>The start placement by level: some levels start at a placement object on the second route.</summary>
     public void ChangePossition()
     {
-        int level = Engine.Store.ReadInt(LevelKey);
+        int level = Engine.Store.ReadInt(StoredKeys.Level);
         int placement = level switch
         {
             3 or 4 => 0,

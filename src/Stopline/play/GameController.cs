@@ -4,6 +4,7 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Sequences;
 using Stopline.Platform.Ui;
+using Stopline.Progress;
 using Stopline.Train;
 
 namespace Stopline.Play;
@@ -17,9 +18,6 @@ namespace Stopline.Play;
 /// </summary>
 public sealed class GameController : Behaviour
 {
-    private const string TutorialKey = "tutorial";
-    private const string TimeUpKey = "timeUp";
-    private const string LevelEndKey = "LevelEnd";
     private const string NextStationText = "    -> Drive Train To Next Station!!!";
 
     public SceneObject? MainCanves;
@@ -50,9 +48,9 @@ public sealed class GameController : Behaviour
     protected override void OnFirstRun()
     {
         var store = Engine.Store;
-        store.WriteInt(TimeUpKey, 0);
+        store.WriteInt(StoredKeys.TimeUp, 0);
         store.Flush();
-        if (store.ReadInt(TutorialKey) == 1)
+        if (store.ReadInt(StoredKeys.Tutorial) == 1)
         {
             Toturial?.SetActive(false);
             ObjectiveDialouge?.SetActive(true);
@@ -62,7 +60,7 @@ public sealed class GameController : Behaviour
         {
             Toturial?.SetActive(true);
             ObjectiveDialouge?.SetActive(false);
-            store.WriteInt(TutorialKey, 1);
+            store.WriteInt(StoredKeys.Tutorial, 1);
             store.Flush();
         }
         var own = Owner.Get<AudioSource>();
@@ -110,14 +108,14 @@ public sealed class GameController : Behaviour
     public void HomeBtn()
     {
         Engine.Time.TimeScale = 1f;
-        Engine.LoadScene("Home");
+        Engine.LoadScene(SceneNames.Home);
     }
 
     /// <summary>Plays the same level again: "Level" is left as it is.</summary>
     public void RestartBtn()
     {
         Engine.Time.TimeScale = 1f;
-        Engine.LoadScene("GamePlay");
+        Engine.LoadScene(SceneNames.GamePlay);
     }
 
     /// <summary>Sounds the horn once; presses while it sounds are ignored, so it never overlaps itself.</summary>
@@ -199,13 +197,13 @@ public sealed class GameController : Behaviour
     public IEnumerator<Wait> LevelCompleteDelay()
     {
         yield return Wait.Seconds(4f);
-        EndLevel("complete");
+        EndLevel(StoredKeys.CompletedOutcome);
     }
 
     public IEnumerator<Wait> Delay()
     {
         yield return Wait.Seconds(2f);
-        EndLevel("GameOver");
+        EndLevel(StoredKeys.FailedOutcome);
     }
 
     /// <summary>The first ending to finish decides the outcome; the scene is being left, later ones change nothing.</summary>
@@ -213,8 +211,8 @@ public sealed class GameController : Behaviour
     {
         if (_outcomeWritten) return;
         _outcomeWritten = true;
-        Engine.Store.WriteText(LevelEndKey, outcome);
+        Engine.Store.WriteText(StoredKeys.LevelEnd, outcome);
         Engine.Store.Flush();
-        Engine.LoadScene("LevelEnd");
+        Engine.LoadScene(SceneNames.LevelEnd);
     }
 }

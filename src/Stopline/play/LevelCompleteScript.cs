@@ -38,12 +38,12 @@ public sealed class LevelCompleteScript : Behaviour
         var store = Engine.Store;
         Manage_Rate_Us();
         ShowBalance();
-        if (store.ReadText("LevelEnd") == "GameOver")
+        if (store.ReadText(StoredKeys.LevelEnd) == StoredKeys.FailedOutcome)
         {
             overText?.SetActive(true);
             CompleteText?.SetActive(false);
             NextButton?.SetActive(false);
-            if (store.ReadInt("timeUp") == 1) TimesUptext?.SetActive(true);
+            if (store.ReadInt(StoredKeys.TimeUp) == 1) TimesUptext?.SetActive(true);
         }
         else
         {
@@ -52,57 +52,57 @@ public sealed class LevelCompleteScript : Behaviour
             CompleteText?.SetActive(true);
             NextButton?.SetActive(true);
             Unlock();
-            float coins = store.ReadFloat("TotalCoins");
-            if (coins < RewardCeiling) store.WriteFloat("TotalCoins", coins + LevelReward);
+            float coins = store.ReadFloat(StoredKeys.TotalCoins);
+            if (coins < RewardCeiling) store.WriteFloat(StoredKeys.TotalCoins, coins + LevelReward);
             ShowBalance();
             StartSequence(Update_Coin_Donor(LevelReward));
         }
-        Engine.Log.Line("pref" + store.ReadInt("Level").ToString(CultureInfo.InvariantCulture));
+        Engine.Log.Line("pref" + store.ReadInt(StoredKeys.Level).ToString(CultureInfo.InvariantCulture));
     }
 
     private void Unlock()
     {
         var store = Engine.Store;
-        int unlocked = store.ReadInt("unlocking_no_pref");
-        if (unlocked != store.ReadInt("Level")) return;
+        int unlocked = store.ReadInt(StoredKeys.UnlockedLevels);
+        if (unlocked != store.ReadInt(StoredKeys.Level)) return;
         if (unlocked < LastLevel)
         {
-            store.WriteInt("unlocking_no_pref", unlocked + 1);
+            store.WriteInt(StoredKeys.UnlockedLevels, unlocked + 1);
             store.Flush();
         }
         else
         {
-            store.WriteInt("unlocking_no_pref", LastLevel);
+            store.WriteInt(StoredKeys.UnlockedLevels, LastLevel);
         }
     }
 
     private void ShowBalance()
     {
         if (currencyText != null)
-            currencyText.Value = Engine.Store.ReadFloat("TotalCoins").ToString(CultureInfo.InvariantCulture);
+            currencyText.Value = Engine.Store.ReadFloat(StoredKeys.TotalCoins).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The rate-us prompt shows on the first visit and every third visit after it.</summary>
     public void Manage_Rate_Us()
     {
         var store = Engine.Store;
-        int position = store.ReadInt("Rate_us_bool_manager");
+        int position = store.ReadInt(StoredKeys.RateCycle);
         switch (position)
         {
             case 0:
                 RateDialog?.SetActive(true);
                 dialogue?.SetActive(false);
-                store.WriteInt("Rate_us_bool_manager", 1);
+                store.WriteInt(StoredKeys.RateCycle, 1);
                 break;
             case 1:
             case 2:
                 RateDialog?.SetActive(false);
                 dialogue?.SetActive(true);
                 Engine.Log.Line("rate us");
-                store.WriteInt("Rate_us_bool_manager", position == 1 ? 2 : 0);
+                store.WriteInt(StoredKeys.RateCycle, position == 1 ? 2 : 0);
                 break;
         }
-        Engine.Log.Line("rtttt" + store.ReadInt("Rate_us_bool_manager").ToString(CultureInfo.InvariantCulture));
+        Engine.Log.Line("rtttt" + store.ReadInt(StoredKeys.RateCycle).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Shows the floating reward text a second after the screen starts.</summary>
@@ -146,7 +146,7 @@ public sealed class LevelCompleteScript : Behaviour
     {
         Click();
         Engine.Device.OpenAddress(AdNetwork.rateUsLink());
-        Engine.Store.WriteInt("rate", 1);
+        Engine.Store.WriteInt(StoredKeys.Rate, 1);
         Engine.Store.Flush();
         RateDialog?.SetActive(false);
         dialogue?.SetActive(true);

@@ -1,3 +1,4 @@
+using Stopline.Progress;
 using System.Globalization;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
@@ -12,10 +13,6 @@ namespace Stopline.Play;
 /// </summary>
 public sealed class Timer : Behaviour
 {
-    private const string LevelKey = "Level";
-    private const string LevelEndKey = "LevelEnd";
-    private const string TimeUpKey = "timeUp";
-    private const string LevelEndScene = "LevelEnd";
 
     public float minutes;
     public float seconds;
@@ -30,11 +27,11 @@ public sealed class Timer : Behaviour
     {
         Engine.Time.TimeScale = 1f;
         var store = Engine.Store;
-        store.WriteText(LevelEndKey, "");
+        store.WriteText(StoredKeys.LevelEnd, "");
         store.Flush();
-        store.WriteInt(TimeUpKey, 0);
+        store.WriteInt(StoredKeys.TimeUp, 0);
         store.Flush();
-        minutes = MinutesFor(store.ReadInt(LevelKey), minutes);
+        minutes = MinutesFor(store.ReadInt(StoredKeys.Level), minutes);
 
         _text = Owner.Get<UiText>();
         if (_text == null) Engine.Log.Error($"countdown on {Owner.Path} has no UI text to show the time on");
@@ -103,9 +100,9 @@ public sealed class Timer : Behaviour
     private void TimeUp()
     {
         var store = Engine.Store;
-        store.WriteText(LevelEndKey, "GameOver");
-        store.WriteInt(TimeUpKey, 1);
+        store.WriteText(StoredKeys.LevelEnd, StoredKeys.FailedOutcome);
+        store.WriteInt(StoredKeys.TimeUp, 1);
         store.Flush();
-        Engine.LoadScene(LevelEndScene);
+        Engine.LoadScene(SceneNames.LevelEnd);
     }
 }

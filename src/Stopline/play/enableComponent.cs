@@ -1,15 +1,15 @@
 using Stopline.Platform.Scenes;
+using Stopline.Progress;
 
 namespace Stopline.Play;
 
 /// <summary>Shows one fixed child (the second child of the first child) only in levels 3, 5, 8 and 10.</summary>
 public sealed class enableComponent : Behaviour
 {
-    private const string LevelKey = "Level";
 
     protected override void OnFirstRun()
     {
-        int level = Engine.Store.ReadInt(LevelKey);
+        int level = Engine.Store.ReadInt(StoredKeys.Level);
         var target = Owner.Child(0)?.Child(1);
         if (target == null)
         {

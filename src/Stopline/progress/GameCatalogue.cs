@@ -1,5 +1,5 @@
 using Stopline.Platform.Frames;
-using Stopline.Scenes;
+using Stopline.Screens;
 
 namespace Stopline.Progress;
 

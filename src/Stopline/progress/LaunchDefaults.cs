@@ -14,8 +14,8 @@ public static class LaunchDefaults
     public static void Apply(IKeyValueStore store, ILog log)
     {
         foreach (var entry in store.Entries())
-            if (entry.Key == "Level") return;
-        store.WriteInt("Level", FirstLevel);
+            if (entry.Key == StoredKeys.Level) return;
+        store.WriteInt(StoredKeys.Level, FirstLevel);
         log.Line($"no level chosen yet: playing level {FirstLevel}");
     }
 }

@@ -47,6 +47,28 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("Level=text:4", "keeps \"Level\" as int")]
+    [InlineData("TotalCoins=int:500", "keeps \"TotalCoins\" as float")]
+    [InlineData("LevelEnd=int:1", "keeps \"LevelEnd\" as text")]
+    [InlineData("Bus_Item_Cash=text:1", "keeps \"Bus_Item_Cash\" as int")]
+    public void A_set_of_a_known_key_with_the_wrong_kind_is_refused(string argument, string why)
+    {
+        var e = Assert.Throws<UsageException>(() => StoreSetting.Parse(argument));
+        Assert.Contains($"--set \"{argument}\"", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void A_set_of_a_known_key_with_the_wrong_kind_exits_2_and_names_the_key_and_its_kind()
+    {
+        using var temp = new TempFolder();
+        var run = DesktopRun.Start("--headless", "--data-dir", temp.Path, "--set", "Level=text:4", "--seconds", "1");
+        Assert.Equal(2, run.Code);
+        Assert.Contains("\"Level\" as int", run.Err);
+        Assert.Equal("", DesktopRun.Start("store", "dump", "--data-dir", temp.Path).Out);
+    }
+
+    [Theory]
     [InlineData("unknown option \"--bogus\"", "--bogus")]
     [InlineData("--seconds needs a value", "--seconds")]
     [InlineData("not a number of seconds", "--seconds", "abc")]

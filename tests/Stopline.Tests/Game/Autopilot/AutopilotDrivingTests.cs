@@ -124,7 +124,7 @@ public class AutopilotSecondLineTests
     [InlineData(8)]
     public void From_the_second_lines_start_placements_it_drives_a_whole_lap_and_stops_across_the_wrap(int level)
     {
-        int nodes = Stopline.Scenes.WorldLayout.SecondCurve.Points.Length;
+        int nodes = Stopline.Levels.WorldLayout.SecondCurve.Points.Length;
                 var run = AutopilotRun.Start(level, 2, scene => TestLevel.Dress(scene, level, "Path2", 20, nodes - 6, 4),
                                      keys: s => s.WriteInt("Help", 1));
         var pilot = run.Pilot;

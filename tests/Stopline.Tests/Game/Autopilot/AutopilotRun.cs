@@ -4,7 +4,7 @@ using Stopline.Platform.Logging;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Progress;
-using Stopline.Scenes;
+using Stopline.Screens;
 using Stopline.Train;
 
 namespace Stopline.Tests.Game.Autopilot;

@@ -3,7 +3,7 @@ using Stopline.Desktop;
 using Stopline.Platform.Frames;
 using Stopline.Platform.Storage;
 using Stopline.Progress;
-using Stopline.Scenes;
+using Stopline.Screens;
 
 namespace Stopline.Tests.Game.Autopilot;
 

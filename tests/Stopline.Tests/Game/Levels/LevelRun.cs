@@ -5,7 +5,8 @@ using Stopline.Platform.Logging;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Progress;
-using Stopline.Scenes;
+using Stopline.Screens;
+using Stopline.World;
 using Stopline.Train;
 
 namespace Stopline.Tests.Game.Levels;

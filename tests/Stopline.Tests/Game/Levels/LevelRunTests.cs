@@ -2,7 +2,7 @@ using System.Numerics;
 using Stopline.Play;
 using Stopline.Platform.Paths;
 using Stopline.Platform.Ui;
-using Stopline.Scenes;
+using Stopline.Levels;
 
 namespace Stopline.Tests.Game.Levels;
 

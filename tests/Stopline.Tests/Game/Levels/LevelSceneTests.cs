@@ -9,7 +9,9 @@ using Stopline.Platform.Physics;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
-using Stopline.Scenes;
+using Stopline.Levels;
+using Stopline.Screens;
+using Stopline.World;
 using Stopline.Train;
 using Timer = Stopline.Play.Timer;
 

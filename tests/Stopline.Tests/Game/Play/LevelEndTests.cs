@@ -1,7 +1,7 @@
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Play;
-using Stopline.Scenes;
+using Stopline.Screens;
 
 namespace Stopline.Tests.Game.Play;
 

@@ -5,7 +5,8 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Progress;
-using Stopline.Scenes;
+using Stopline.Levels;
+using Stopline.World;
 using Stopline.Tests.Game.Train;
 using Stopline.Train;
 

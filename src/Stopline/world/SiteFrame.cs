@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stopline.Scenes;
+namespace Stopline.World;
 
 /// <summary>
 /// Places things around a point of a loop: "along" the track (in the driving direction) and

@@ -7,7 +7,7 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using static Stopline.Content.ShapeKit;
 
-namespace Stopline.Scenes;
+namespace Stopline.World;
 
 /// <summary>
 /// Simple people from capsules, spheres and boxes, in varied colours: a figure's origin is at its

@@ -4,9 +4,9 @@ using Stopline.Platform.Animation;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
-using static Stopline.Scenes.UiKit;
+using static Stopline.Screens.UiKit;
 
-namespace Stopline.Scenes;
+namespace Stopline.Screens;
 
 /// <summary>The widgets of the driving screen that the rest of the scene wires up.</summary>
 public sealed class DrivingHudParts

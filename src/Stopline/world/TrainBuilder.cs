@@ -7,7 +7,7 @@ using Stopline.Platform.Scenes;
 using Stopline.Train;
 using static Stopline.Content.ShapeKit;
 
-namespace Stopline.Scenes;
+namespace Stopline.World;
 
 /// <summary>What the scene needs to know about one built train.</summary>
 public sealed record BuiltTrain(SceneObject Root, Camera_Views Views, SceneObject Boarding, SceneObject[] Cars);

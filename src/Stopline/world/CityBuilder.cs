@@ -3,8 +3,9 @@ using Stopline.Content;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using static Stopline.Content.ShapeKit;
+using Stopline.Levels;
 
-namespace Stopline.Scenes;
+namespace Stopline.World;
 
 /// <summary>
 /// The city, generated from the layout's seed: lots on a grid, each a building, a house with a

@@ -1,4 +1,4 @@
-namespace Stopline.Scenes;
+namespace Stopline.Levels;
 
 /// <summary>
 /// How long a level takes to drive, planned from its layout: the way from the start to the last

@@ -2,7 +2,7 @@ using Stopline.Platform.Audio;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Sequences;
 
-namespace Stopline.Scenes;
+namespace Stopline.Screens;
 
 /// <summary>
 /// Keeps the background music going: once <see cref="Begin"/> is pressed (with the objective

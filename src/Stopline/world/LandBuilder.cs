@@ -5,8 +5,9 @@ using Stopline.Platform.Physics;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using static Stopline.Content.ShapeKit;
+using Stopline.Levels;
 
-namespace Stopline.Scenes;
+namespace Stopline.World;
 
 /// <summary>The ground on both banks, the river with its water surface, the roads and distant hills.</summary>
 public static class LandBuilder

@@ -6,8 +6,10 @@ using Stopline.Platform.Audio;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Train;
+using Stopline.Levels;
+using Stopline.World;
 
-namespace Stopline.Scenes;
+namespace Stopline.Screens;
 
 /// <summary>
 /// Builds the driving scene "GamePlay": every train the player can own, both routes with their

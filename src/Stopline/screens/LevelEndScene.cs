@@ -5,9 +5,9 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Play;
-using static Stopline.Scenes.UiKit;
+using static Stopline.Screens.UiKit;
 
-namespace Stopline.Scenes;
+namespace Stopline.Screens;
 
 /// <summary>
 /// The level-end screen: a results panel with the outcome caption, the coin balance, the floating

@@ -3,8 +3,9 @@ using Stopline.Content;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using static Stopline.Content.ShapeKit;
+using Stopline.Levels;
 
-namespace Stopline.Scenes;
+namespace Stopline.World;
 
 /// <summary>
 /// The lasting part of every station: a platform on the right of the track (where the trains'

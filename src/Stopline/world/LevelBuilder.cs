@@ -7,8 +7,9 @@ using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Train;
 using static Stopline.Content.ShapeKit;
+using Stopline.Levels;
 
-namespace Stopline.Scenes;
+namespace Stopline.World;
 
 /// <summary>What a level's objects refer to elsewhere in the driving scene.</summary>
 public sealed record LevelContext(

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stopline.Scenes;
+namespace Stopline.Levels;
 
 /// <summary>One corner of a route outline: a point on the ground (x, z) rounded off by an arc of this radius.</summary>
 public readonly record struct RouteCorner(float X, float Z, float Radius)

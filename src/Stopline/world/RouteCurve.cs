@@ -1,6 +1,7 @@
 using System.Numerics;
+using Stopline.Levels;
 
-namespace Stopline.Scenes;
+namespace Stopline.World;
 
 /// <summary>
 /// The centre line of a closed track, built from a <see cref="RoutePlan"/>: straights between the

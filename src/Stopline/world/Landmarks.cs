@@ -4,8 +4,9 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Train;
 using static Stopline.Content.ShapeKit;
+using Stopline.Levels;
 
-namespace Stopline.Scenes;
+namespace Stopline.World;
 
 /// <summary>Things a passenger points at from the window: the fairground's big wheel and the wind turbines on the edge of town.</summary>
 public static class Landmarks

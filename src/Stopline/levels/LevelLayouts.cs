@@ -1,4 +1,5 @@
-namespace Stopline.Scenes;
+using Stopline.World;
+namespace Stopline.Levels;
 
 /// <summary>Which of the two track loops a level runs on.</summary>
 public enum Line { Path1, Path2 }

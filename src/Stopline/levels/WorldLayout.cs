@@ -1,6 +1,7 @@
 using System.Numerics;
+using Stopline.World;
 
-namespace Stopline.Scenes;
+namespace Stopline.Levels;
 
 /// <summary>
 /// The driving scene's world, as data: the two closed track loops (outline corners with their arc

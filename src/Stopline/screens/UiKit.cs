@@ -3,7 +3,7 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 
-namespace Stopline.Scenes;
+namespace Stopline.Screens;
 
 /// <summary>The interface pieces the screens are built from: panels, texts and labelled buttons.</summary>
 internal static class UiKit

@@ -1,0 +1,99 @@
+using Stopline.Platform.Storage;
+
+namespace Stopline.Progress;
+
+/// <summary>
+/// Every key the game keeps in its store: one place for each key's name, kind, default and meaning.
+/// Behaviours read and write through these names, never through string literals of their own.
+/// An absent key (or one stored under another kind) reads as its kind's default: 0, 0 or "".
+/// </summary>
+public static class StoredKeys
+{
+    public const string Level = "Level";
+    public const string SelectedTrain = "SelectedCArs";
+    public const string UnlockedLevels = "unlocking_no_pref";
+    public const string LevelEnd = "LevelEnd";
+    public const string TimeUp = "timeUp";
+    public const string Tutorial = "tutorial";
+    public const string Help = "Help";
+    public const string TotalCoins = "TotalCoins";
+    public const string FirstTimeCash = "First__Time_Cash";
+    public const string RedTrainLock = "RedTrain_Lock";
+    public const string YellowTrainLock = "YellowTrain_Lock";
+    public const string RateCycle = "Rate_us_bool_manager";
+    public const string Rate = "rate";
+    public const string CrossPromoAvailable = "is_cross_promo_available";
+
+    /// <summary>Suffixes of the per-item keys: the item's scene-object name comes first.</summary>
+    public const string ItemCashSuffix = "_Item_Cash";
+    public const string ItemVideoSuffix = "_Item_video";
+    public const string ItemStatusSuffix = "_Item_Status";
+
+    /// <summary>The one outcome text of <see cref="LevelEnd"/> that means the level failed; any other means completed.</summary>
+    public const string FailedOutcome = "GameOver";
+
+    /// <summary>The outcome the gameplay controller writes for a completed level.</summary>
+    public const string CompletedOutcome = "complete";
+
+    /// <summary>The value of <see cref="RedTrainLock"/> and <see cref="YellowTrainLock"/> that unlocks their train.</summary>
+    public const string UnlockedValue = "Unlocked";
+
+    public static readonly IReadOnlyList<StoredKey> All = new[]
+    {
+        StoredKey.Int(Level, "the level to play in the driving scene, 1 to 10"),
+        StoredKey.Int(SelectedTrain, "the train to drive: its index in the driving scene's train lists"),
+        StoredKey.Int(UnlockedLevels, "the highest unlocked level, 1 to 10"),
+        StoredKey.Text(LevelEnd, "outcome of the last level: \"GameOver\" failed, anything else completed"),
+        StoredKey.Int(TimeUp, "1 when the last level failed because its countdown ran out"),
+        StoredKey.Int(Tutorial, "1 once the tutorial panel has been shown"),
+        StoredKey.Int(Help, "1 once the in-game help dialog has been shown"),
+        StoredKey.Float(TotalCoins, "the coin balance"),
+        StoredKey.Int(FirstTimeCash, "1 once the starting balance has been granted"),
+        StoredKey.Text(RedTrainLock, "\"Unlocked\" once the level-progress garage's second train is unlocked"),
+        StoredKey.Text(YellowTrainLock, "\"Unlocked\" once the level-progress garage's third train is unlocked"),
+        StoredKey.Int(RateCycle, "position in the three-visit cycle of the rating prompt (0, 1, 2); it shows at 0"),
+        StoredKey.Int(Rate, "1 once the player has followed a rating link"),
+        StoredKey.Int(CrossPromoAvailable, "whether the last cross-promotion request found an item"),
+    };
+
+    /// <summary>The per-item keys, each named by an item's scene-object name followed by the suffix.</summary>
+    public static readonly IReadOnlyList<StoredKey> ItemSuffixes = new[]
+    {
+        StoredKey.Int(ItemCashSuffix, "1 when the item is unlocked with coins"),
+        StoredKey.Int(ItemVideoSuffix, "1 when the item is unlocked by a rewarded video"),
+        StoredKey.Int(ItemStatusSuffix, "written 1 on a coin unlock; read by nobody"),
+    };
+
+    public static string ItemCash(string itemName) => itemName + ItemCashSuffix;
+
+    public static string ItemVideo(string itemName) => itemName + ItemVideoSuffix;
+
+    public static string ItemStatus(string itemName) => itemName + ItemStatusSuffix;
+
+    /// <summary>
+    /// The catalogue entry that governs <paramref name="key"/>: its own row, or the per-item row whose
+    /// suffix it ends with (an item name must come before the suffix). Null for a key the game does
+    /// not know, such as one a level designer chose.
+    /// </summary>
+    public static StoredKey? Find(string key)
+    {
+        foreach (var k in All)
+            if (string.Equals(k.Name, key, StringComparison.Ordinal)) return k;
+        foreach (var k in ItemSuffixes)
+            if (key.Length > k.Name.Length && key.EndsWith(k.Name, StringComparison.Ordinal)) return k;
+        return null;
+    }
+}
+
+/// <summary>One row of the stored-key catalogue.</summary>
+public sealed record StoredKey(string Name, StoredKind Kind, string Default, string Meaning)
+{
+    public static StoredKey Int(string name, string meaning) => new(name, StoredKind.Int, "0", meaning);
+
+    public static StoredKey Float(string name, string meaning) => new(name, StoredKind.Float, "0", meaning);
+
+    public static StoredKey Text(string name, string meaning) => new(name, StoredKind.Text, "", meaning);
+
+    /// <summary>"int", "float" or "text".</summary>
+    public string KindName => StoredEntry.NameOf(Kind);
+}
