@@ -10,4 +10,10 @@ public interface IAdNetworks
     IMediationAdNetwork Mediation { get; }
     IVideoAdNetwork Video { get; }
     IAudienceAdNetwork Audience { get; }
+
+    /// <summary>
+    /// True when these networks stand in for the phone ad SDKs (the desktop's simulated networks):
+    /// the game then starts them as it would on a phone.
+    /// </summary>
+    bool StandsInForPhoneSdks { get; }
 }

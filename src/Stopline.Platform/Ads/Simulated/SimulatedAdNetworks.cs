@@ -5,7 +5,7 @@ namespace Stopline.Platform.Ads.Simulated;
 /// <summary>
 /// The four ad networks as the desktop simulates them: loads answered after a short delay by each
 /// network's fill, and ads shown in the window on the <see cref="AdStage"/>. Installed on an engine
-/// as its overlay, so a full-screen ad holds the game under it.
+/// as its ad networks and its overlay, so a full-screen ad holds the game under it.
 /// </summary>
 public sealed class SimulatedAdNetworks : IAdNetworks, IGameOverlay
 {
@@ -26,6 +26,7 @@ public sealed class SimulatedAdNetworks : IAdNetworks, IGameOverlay
     public static SimulatedAdNetworks Install(Engine engine, AdSimulationSettings settings)
     {
         var networks = new SimulatedAdNetworks(engine, settings);
+        engine.AdNetworks = networks;
         engine.Overlay = networks;
         return networks;
     }
@@ -35,6 +36,7 @@ public sealed class SimulatedAdNetworks : IAdNetworks, IGameOverlay
     public IMediationAdNetwork Mediation => _mediation;
     public IVideoAdNetwork Video { get; }
     public IAudienceAdNetwork Audience { get; }
+    public bool StandsInForPhoneSdks => true;
 
     public bool HoldsGame => Stage.HoldsGame;
 
