@@ -9,6 +9,7 @@ using Stopline.Platform.Input;
 using Stopline.Platform.Logging;
 using Stopline.Platform.Storage;
 using Stopline.Platform.Tools;
+using Stopline.Settings;
 
 namespace Stopline.Desktop.Running;
 
@@ -34,11 +35,17 @@ public sealed class GameSession : IDisposable
         DataFolder = dataFolder;
         Log = log;
         Store = store;
+        Files = new DataFolderFiles(dataFolder, log);
+        Settings = SettingsFile.Load(Files, log);
         Stop = new StopRule(options.Seconds, options.UntilScene);
     }
 
     public string DataFolder { get; }
     public LogBook Log { get; }
+    public DataFolderFiles Files { get; }
+
+    /// <summary>The data folder's settings file as loaded at launch.</summary>
+    public GameSettings Settings { get; }
     public SqliteKeyValueStore Store { get; }
     public StopRule Stop { get; }
     public Engine? Engine { get; private set; }
@@ -115,7 +122,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Builds the engine, lets the caller's hook configure it, and starts the first scene.</summary>
     public Engine StartEngine(IClock clock, IAudioOutput audio, IDevice device, InputState input, Action<Engine>? beforeFirstScene = null)
     {
-        var files = new DataFolderFiles(DataFolder, Log);
+        var extras = new ExtraServices();
+        extras.Add(Settings);
+        IAnalytics analytics = Settings.Analytics.Enabled ? new JsonLinesAnalytics(Files, device.Platform, Log) : SilentAnalytics.Instance;
         var engine = new Engine(new EngineServices
         {
             Store = Store,
@@ -126,8 +135,9 @@ public sealed class GameSession : IDisposable
             Device = device,
             Input = input,
             AdNetworks = new NoAdNetworks(Log),
-            Analytics = new JsonLinesAnalytics(files, device.Platform, Log),
-            Files = files,
+            Analytics = analytics,
+            Files = Files,
+            Extras = extras,
         });
         Engine = engine;
         Stop.Attach(engine);

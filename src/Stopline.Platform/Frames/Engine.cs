@@ -55,6 +55,7 @@ public sealed class Engine
         AdNetworks = services.AdNetworks ?? new NoAdNetworks(Log);
         Analytics = services.Analytics ?? SilentAnalytics.Instance;
         Files = services.Files ?? new MemoryDataFiles(Log);
+        Extras = services.Extras ?? new ExtraServices();
         Time = new FrameTime();
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
@@ -73,6 +74,7 @@ public sealed class Engine
     public IAdNetworks AdNetworks { get; set; }
     public IAnalytics Analytics { get; }
     public IDataFiles Files { get; }
+    public ExtraServices Extras { get; }
     public SequenceRunner Sequences { get; }
     public PhysicsWorld Physics { get; }
     public InterfacePass Interface { get; }
