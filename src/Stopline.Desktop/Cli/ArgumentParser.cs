@@ -71,6 +71,9 @@ public static class ArgumentParser
                 case "--at":
                     options.ScreenshotAt = NonNegativeSeconds(name, Value());
                     break;
+                case "--window-size":
+                    (options.WindowWidth, options.WindowHeight) = WindowSize(name, Value());
+                    break;
                 case "--fps":
                     options.FrameRateCap = FrameRate(name, Value());
                     break;
@@ -159,6 +162,21 @@ public static class ArgumentParser
             ? d
             : throw new UsageException($"{name} \"{value}\": a frame lasts from {ShortestFrameSeconds.ToString(CultureInfo.InvariantCulture)} to {LongestFrameSeconds.ToString(CultureInfo.InvariantCulture)} seconds");
     }
+
+    /// <summary>"WIDTHxHEIGHT" in pixels, each from 320 to 7680.</summary>
+    private static (int, int) WindowSize(string name, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        throw new UsageException($"{name} \"{value}\": WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (for example 800x480)");
+    }
+
+    private const int MinWindowSide = 320;
+    private const int MaxWindowSide = 7680;
 
     private static int FrameRate(string name, string value)
     {

@@ -118,7 +118,7 @@ public sealed class GameSession : IDisposable
             store.Flush();
             log.Line($"stored {options.Settings.Count} value(s) from the command line");
         }
-        Progress.LaunchDefaults.Apply(store, log);
+        if (options.Scene == Progress.SceneNames.GamePlay) Progress.LaunchDefaults.Apply(store, log);
         return session;
     }
 

@@ -14,15 +14,13 @@ using Stopline.Platform.Input;
 namespace Stopline.Desktop.Window;
 
 /// <summary>
-/// The game in a window: a resizable 1280 × 720 raylib window at the monitor's refresh rate.
+/// The game in a window: a resizable raylib window (1280 × 720 unless <c>--window-size</c> says otherwise) at the monitor's refresh rate.
 /// Each frame reads the input, runs the engine's frame, then draws the cameras' views and the
 /// interface over them. F11 toggles full screen, F3 the debug lines; closing the window ends the
 /// run cleanly.
 /// </summary>
 public static class WindowHost
 {
-    public const int StartWidth = 1280;
-    public const int StartHeight = 720;
     public const string Title = "Stopline";
 
     /// <summary>Frames left out of the host's allocation count: first texts and capsule sizes, and the runtime settling its compiled code.</summary>
@@ -41,7 +39,7 @@ public static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("stopline: the window could not be opened (is there a display?)");
@@ -59,7 +57,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = options.FrameRateCap ?? RefreshRate();
             Raylib.SetTargetFPS(fps);
-            log.Line($"window: {StartWidth} x {StartHeight}, {(fps > 0 ? fps + " frames a second" : "no frame cap")}");
+            log.Line($"window: {options.WindowWidth} x {options.WindowHeight}, {(fps > 0 ? fps + " frames a second" : "no frame cap")}");
 
             audio = RaylibAudioOutput.Open(log);
             world = new SceneRenderer();
