@@ -20,7 +20,6 @@ public sealed class AdNetworkTests : IDisposable
     {
         AdNetwork.Reset();
         _f.Start(_ => { });
-        AdNetwork.Attach(_f.Engine);
     }
 
     public void Dispose()
@@ -183,7 +182,7 @@ public sealed class AdNetworkTests : IDisposable
     public void The_pause_ad_shows_the_video_networks_default_ad_which_pays_nothing()
     {
         var nets = new FakeAdNetworks { VideoReady = true };
-        AdNetwork.UseNetworks(nets);
+        _f.Ads.Networks = nets;
         var heard = new List<string>();
         AdNetwork.Rewarded_ad_Announcements += new Listener("a", heard).OnReward;
 
@@ -200,7 +199,7 @@ public sealed class AdNetworkTests : IDisposable
     public void The_reward_button_tries_mediation_then_the_video_network(bool mediation, bool video, string shown)
     {
         var nets = new FakeAdNetworks { MediationRewardedReady = mediation, VideoReady = video };
-        AdNetwork.UseNetworks(nets);
+        _f.Ads.Networks = nets;
         AdNetwork.Show_Rewarded_Ads_All_Option_2();
         Assert.Equal(new[] { shown }, nets.Calls);
     }
@@ -212,7 +211,7 @@ public sealed class AdNetworkTests : IDisposable
     public void Only_a_finished_rewarded_video_is_announced(VideoAdResult result, bool announced)
     {
         var nets = new FakeAdNetworks { VideoReady = true };
-        AdNetwork.UseNetworks(nets);
+        _f.Ads.Networks = nets;
         var heard = new List<string>();
         AdNetwork.Rewarded_ad_Announcements += new Listener("a", heard).OnReward;
 
@@ -226,7 +225,7 @@ public sealed class AdNetworkTests : IDisposable
     public void A_loaded_primary_interstitial_is_shown_whatever_the_option()
     {
         var nets = new FakeAdNetworks { PrimaryInterstitialReady = true };
-        AdNetwork.UseNetworks(nets);
+        _f.Ads.Networks = nets;
         foreach (var option in new[] { 0, 1, 2, 3, 9 }) AdNetwork.showPrimaryInterstitial(option);
         Assert.Equal(Enumerable.Repeat("primary.interstitial.show", 5), nets.Calls);
     }
@@ -238,7 +237,7 @@ public sealed class AdNetworkTests : IDisposable
     public void Start_up_starts_the_mediation_agent_only_on_phones(RunningPlatform platform, int hooks)
     {
         var nets = new FakeAdNetworks();
-        AdNetwork.UseNetworks(nets);
+        _f.Ads.Networks = nets;
         _f.Device.Platform = platform;
 
         AdNetwork.loadAdNetwork();
