@@ -41,6 +41,12 @@ public sealed class AdNetwork : Behaviour
     public static string AUDIENCE_NATIVE_ID = AdSettings.AudienceNativeId;
     public static string PACKAGE_NAME = AdSettings.PackageName;
     public static string MORE_APPS_URL = AdSettings.MoreAppsUrl;
+
+    // The primary network's request values: test-device hashes and keywords.
+    public static string TEST_DEVICE_A = AdSettings.TestDeviceA;
+    public static string TEST_DEVICE_B = AdSettings.TestDeviceB;
+    public static string KEYWORD_A = AdSettings.KeywordA;
+    public static string KEYWORD_B = AdSettings.KeywordB;
     public static object? rewardBasedVideo;
     public static bool rewardBasedEventHandlersSet;
     public static bool _is_AlternateAd = true;
@@ -101,9 +107,16 @@ public sealed class AdNetwork : Behaviour
     /// <summary>The engine whose scenes the facade and its holders live in.</summary>
     internal static Engine? AttachedEngine => Service.Engine;
 
+    /// <summary>
+    /// True where the phone ad SDKs are present: on Android and iPhone, and wherever networks that
+    /// stand in for them (the desktop's simulated networks) serve the game.
+    /// </summary>
+    internal static bool PhoneAdSdksPresent =>
+        AttachedEngine?.Device.Platform is RunningPlatform.Android or RunningPlatform.Phone || Networks.StandsInForPhoneSdks;
+
     internal static ILog Log => Service.Log;
 
-    private static IAdNetworks Networks => Service.Networks;
+    internal static IAdNetworks Networks => Service.Networks;
 
     /// <summary>Puts the process-wide static state back to its initial values (tests start from here).</summary>
     public static void Reset()
@@ -121,6 +134,10 @@ public sealed class AdNetwork : Behaviour
         PACKAGE_NAME = AdSettings.PackageName;
         MORE_APPS_URL = AdSettings.MoreAppsUrl;
         STORE_WEB_ADDRESS = AdSettings.StoreWebAddress;
+        TEST_DEVICE_A = AdSettings.TestDeviceA;
+        TEST_DEVICE_B = AdSettings.TestDeviceB;
+        KEYWORD_A = AdSettings.KeywordA;
+        KEYWORD_B = AdSettings.KeywordB;
         rewardBasedVideo = null;
         rewardBasedEventHandlersSet = false;
         _is_AlternateAd = true;
@@ -160,9 +177,8 @@ public sealed class AdNetwork : Behaviour
 
     internal static void LoadAdNetworks()
     {
-        Networks.Primary.Initialize();
-        var platform = AttachedEngine?.Device.Platform ?? RunningPlatform.Desktop;
-        if (platform is RunningPlatform.Android or RunningPlatform.Phone) Initialize_Mediation_Sdk();
+        Networks.Primary.Initialize(static () => { });
+        if (PhoneAdSdksPresent) Initialize_Mediation_Sdk();
     }
 
     public static void Initialize_Mediation_Sdk()
@@ -175,6 +191,19 @@ public sealed class AdNetwork : Behaviour
     }
 
     public static void mediationnEventss() => Mediation_Rewarded_Events_SetpUp();
+
+    /// <summary>Subscribes the mediation interstitial's hooks; start-up does not call it.</summary>
+    public static void Setup_Mediation_Interstitial_Events()
+    {
+        var m = Networks.Mediation;
+        m.InterstitialReadyHook += InterstitialAdReadyEvent;
+        m.InterstitialLoadFailed += InterstitialAdLoadFailedEvent;
+        m.InterstitialShowSucceeded += InterstitialAdShowSucceededEvent;
+        m.InterstitialShowFailed += InterstitialAdShowFailedEvent;
+        m.InterstitialClicked += InterstitialAdClickedEvent;
+        m.InterstitialOpened += InterstitialAdOpenedEvent;
+        m.InterstitialClosed += InterstitialAdClosedEvent;
+    }
 
     public static void Mediation_Rewarded_Events_SetpUp()
     {
@@ -202,60 +231,24 @@ public sealed class AdNetwork : Behaviour
 
     // ---------------------------------------------------------------- banners
 
-    public static void showPrimary()
-    {
-        Log.Line("showPrimary: primary banner");
-        var primary = Networks.Primary;
-        if (primary.BannerLoaded) primary.ShowBanner();
-        else primary.LoadBanner();
-    }
+    public static void showPrimary() => PrimaryBanner.instance?.show();
 
-    public static void hidePrimary()
-    {
-        Log.Line("hidePrimary: primary banner");
-        Networks.Primary.HideBanner();
-    }
+    public static void hidePrimary() => PrimaryBanner.instance?.hide();
 
-    public static void Mediation_Banner_Load() => Networks.Mediation.LoadBanner();
+    public static void Mediation_Banner_Load() => Networks.Mediation.LoadBanner(BannerEdge.Top);
 
     public static void Mediation_Banner_Display() => Networks.Mediation.DisplayBanner();
 
     public static void Mediation_Banner_Hide() => Networks.Mediation.HideBanner();
 
-    public static void LoadBanner_audience() => Networks.Audience.LoadBanner();
+    public static void LoadBanner_audience() => AudienceBanner.instance?.LoadBanner();
 
     // ---------------------------------------------------------------- interstitials
 
-    public static void PreLoad_PrimaryInterstitial() => Networks.Primary.LoadInterstitial();
+    public static void PreLoad_PrimaryInterstitial() => PrimaryInterstitial.instance?.PreLoad_Interstitial();
 
     /// <summary>The primary interstitial; when it is not loaded, the fallback that <paramref name="option"/> selects.</summary>
-    public static void showPrimaryInterstitial(int option)
-    {
-        var primary = Networks.Primary;
-        if (primary.InterstitialLoaded)
-        {
-            primary.ShowInterstitial();
-            return;
-        }
-        switch (option)
-        {
-            case 0:
-                Log.Line("Interstitial is not ready yet.");
-                break;
-            case 1:
-                Log.Line("Interstitial is not ready yet.Show_Cross_Promo");
-                Show_Cross_Promo();
-                break;
-            case 2:
-                Log.Line("Interstitial is not ready yet.Mediation_Rewarded_Show");
-                Mediation_Rewarded_Show(0);
-                break;
-            case 3:
-                Log.Line("Interstitial is not ready yet.audience_ShowInterstitial");
-                audience_ShowInterstitial(0);
-                break;
-        }
-    }
+    public static void showPrimaryInterstitial(int option) => PrimaryInterstitial.instance?.show(option);
 
     public static void Mediation_Interstitial_Load() => Networks.Mediation.LoadInterstitial();
 
@@ -266,28 +259,28 @@ public sealed class AdNetwork : Behaviour
         else Log.Line("Mediation_Interstitial_Show: no mediation interstitial is ready");
     }
 
-    public static void audience_LoadInterstitial() => Networks.Audience.LoadInterstitial();
+    public static void audience_LoadInterstitial() => AudienceInterstitial.instance?.LoadInterstitial();
 
     /// <summary>The audience interstitial; when it is not loaded, the fallback that <paramref name="option"/> selects.</summary>
-    public static void audience_ShowInterstitial(int option)
+    public static void audience_ShowInterstitial(int option) => AudienceInterstitial.instance?.ShowInterstitial(option);
+
+    public static void LoadInterstitialButtonClicked()
     {
-        var audience = Networks.Audience;
-        if (audience.InterstitialLoaded)
-        {
-            audience.ShowInterstitial();
-            return;
-        }
-        switch (option)
-        {
-            case 0:
-                Log.Line("audience interstitial not loaded: nothing is done");
-                break;
-            case 1:
-                Log.Line("audience interstitial not loaded: mediation rewarded video backfill");
-                Mediation_Rewarded_Show(0);
-                break;
-        }
+        Log.Line("LoadInterstitialButtonClicked");
+        Networks.Mediation.LoadInterstitial();
     }
+
+    public static void ShowInterstitialButtonClicked()
+    {
+        Log.Line("ShowInterstitialButtonClicked");
+        var mediation = Networks.Mediation;
+        if (mediation.InterstitialReady) mediation.ShowInterstitial();
+        else Log.Line("mediation interstitial not ready");
+    }
+
+    public static void LoadDemandOnlyInterstitial() => Log.Line("LoadDemandOnlyInterstitial");
+
+    public static void ShowDemandOnlyInterstitial() { }
 
     /// <summary>The video network's default ad, else the primary interstitial.</summary>
     public static void VideoNet_Ad_Show()
@@ -370,13 +363,9 @@ public sealed class AdNetwork : Behaviour
         return true;
     }
 
-    public static void audience_LoadRewardedVideo() => Networks.Audience.LoadRewardedVideo();
+    public static void audience_LoadRewardedVideo() => AudienceRewarded.instance?.LoadRewardedVideo();
 
-    public static void audience_ShowRewardedVideo()
-    {
-        var audience = Networks.Audience;
-        if (audience.RewardedVideoLoaded) audience.ShowRewardedVideo();
-    }
+    public static void audience_ShowRewardedVideo() => AudienceRewarded.instance?.ShowRewardedVideo();
 
     public static void Mediation_FireWall_Show() => Networks.Mediation.ShowOfferWall();
 
@@ -432,6 +421,22 @@ public sealed class AdNetwork : Behaviour
     public static void RewardedVideoAdOpenedEvent() => Log.Line("RewardedVideoAdOpenedEvent");
 
     public static void RewardedVideoAdClosedEvent() => Log.Line("RewardedVideoAdClosedEvent");
+
+    public static void InterstitialAdLoadFailedEvent(MediationError error) =>
+        Log.Line("InterstitialAdLoadFailedEvent, code :" + error.Code.ToString(CultureInfo.InvariantCulture)
+                 + ", description : " + error.Description);
+
+    public static void InterstitialAdShowFailedEvent(MediationError error) =>
+        Log.Line("InterstitialAdShowFailedEvent, code :" + error.Code.ToString(CultureInfo.InvariantCulture)
+                 + ", description : " + error.Description);
+
+    public static void InterstitialAdReadyEvent() => Log.Line("InterstitialAdReadyEvent");
+    public static void InterstitialAdShowSucceededEvent() => Log.Line("InterstitialAdShowSucceededEvent");
+    public static void InterstitialAdClickedEvent() => Log.Line("InterstitialAdClickedEvent");
+    public static void InterstitialAdOpenedEvent() => Log.Line("InterstitialAdOpenedEvent");
+    public static void InterstitialAdClosedEvent() => Log.Line("InterstitialAdClosedEvent");
+    public static void InterstitialAdRewardedEvent() => Log.Line("InterstitialAdRewardedEvent");
+    public static void InterstitialAdReadyDemandOnlyEvent(string instanceId) => Log.Line("InterstitialAdReadyDemandOnlyEvent, instance " + instanceId);
 
     public static void RewardedVideoAdStartedEvent() { }
 

@@ -5,8 +5,8 @@ using Xunit.Abstractions;
 namespace Stopline.Tests.Desktop;
 
 /// <summary>
-/// The real window under a display (Xvfb in CI); every test returns early with a note when there is
-/// no display. One class, so its windows open one after the other.
+/// The real window under a display (Xvfb in CI); without a display every test reports as skipped.
+/// One class, so its windows open one after the other.
 /// </summary>
 public sealed class WindowTests
 {
@@ -14,17 +14,14 @@ public sealed class WindowTests
 
     public WindowTests(ITestOutputHelper output) => _out = output;
 
-    private bool NoDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        _out.WriteLine("skipped: no DISPLAY (run under xvfb-run -a to open the window)");
-        return true;
-    }
+    private static void NeedsDisplay() =>
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "no DISPLAY: run under xvfb-run -a to open the window");
 
-    [Fact]
+    [SkippableFact]
     public void Test_world_window_draws_the_world_unmirrored_and_the_interface_over_it()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay();
         using var temp = new TempFolder();
         var shot = temp.File("city.png");
         var run = DesktopRun.Start(
@@ -56,12 +53,12 @@ public sealed class WindowTests
         Assert.Contains("the host allocated 0 bytes in 180 frames", log);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1, false)]   // its patch is merged again without it
     [InlineData(8, true)]    // its patch kept changing: drawn shape by shape, the board among them
     public void A_static_shape_hidden_or_shown_later_is_drawn_as_it_now_is(int toggles, bool boardShown)
     {
-        if (NoDisplay()) return;
+        NeedsDisplay();
         using var temp = new TempFolder();
         var shot = temp.File("board.png");
         var lines = Enumerable.Range(0, toggles).Select(i => FormattableString.Invariant($"{0.1 + i * 0.03:0.00} press Toggle Board"));
@@ -77,10 +74,10 @@ public sealed class WindowTests
         Assert.InRange(picture.MeanX(PictureCheck.Reddish), 0.5f, 0.9f);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Smoke_test_of_the_built_executable_on_the_driving_scene()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay();
         var dll = FindDesktopDll();
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");

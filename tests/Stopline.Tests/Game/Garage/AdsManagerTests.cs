@@ -93,8 +93,11 @@ public sealed class AdsManagerTests : IDisposable
         _f.Step();
         Assert.Equal(new[]
         {
-            "primary.banner.load", "primary.banner.hide", "mediation.banner.display", "mediation.banner.hide",
-            "primary.interstitial.load", "mediation.interstitial.load", "audience.interstitial.load", "audience.rewarded.load",
+            // the banner holder's creation loads once, the show before any load completed asks again
+            "primary.banner.create", "primary.banner.load", "primary.banner.load", "primary.banner.hide",
+            "mediation.banner.display", "mediation.banner.hide",
+            "primary.interstitial.create", "primary.interstitial.load", "mediation.interstitial.load",
+            "audience.interstitial.create", "audience.interstitial.load", "audience.rewarded.create", "audience.rewarded.load",
         }, fake.Calls);
     }
 }
