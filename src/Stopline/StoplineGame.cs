@@ -29,11 +29,14 @@ public sealed class StoplineGame
     /// <summary>Every scene of the game under its name.</summary>
     public static SceneCatalogue CreateCatalogue() => GameCatalogue.Create();
 
-    /// <summary>Reads the settings file and writes the values a launch needs into the store.</summary>
-    public static StoplineGame Launch(IDataFiles files, IKeyValueStore store, ILog log)
+    /// <summary>
+    /// Reads the settings file and, for a launch straight into the driving scene, writes the values
+    /// the menus would have chosen into the store.
+    /// </summary>
+    public static StoplineGame Launch(IDataFiles files, IKeyValueStore store, ILog log, string firstScene)
     {
         var game = new StoplineGame(SettingsFile.Load(files, log));
-        LaunchDefaults.Apply(store, log);
+        if (firstScene == SceneNames.GamePlay) LaunchDefaults.Apply(store, log);
         return game;
     }
 
