@@ -57,6 +57,7 @@ public sealed class Engine
         Analytics = services.Analytics ?? SilentAnalytics.Instance;
         Files = services.Files ?? new MemoryDataFiles(Log);
         Extras = services.Extras ?? new ExtraServices();
+        Kept = new KeptObjects(this);
         Time = new FrameTime();
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
@@ -77,6 +78,9 @@ public sealed class Engine
     public IAnalytics Analytics { get; }
     public IDataFiles Files { get; }
     public ExtraServices Extras { get; }
+
+    /// <summary>The objects kept across scene loads.</summary>
+    public KeptObjects Kept { get; }
     public SequenceRunner Sequences { get; }
     public PhysicsWorld Physics { get; }
     public InterfacePass Interface { get; }
