@@ -1,0 +1,4 @@
+namespace Stopline.Screens;
+
+/// <summary>The amounts the garage's wallet works with: the starting grant, each train's price and the free-coins payout.</summary>
+public sealed record GarageEconomy(float StartingBalance, float[] TrainPrices, float FreeCoinsPayout);
