@@ -1,6 +1,9 @@
 using System.Globalization;
+using Stopline.Platform.Ads;
+using Stopline.Platform.Analytics;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
+using Stopline.Platform.Files;
 using Stopline.Platform.Frames;
 using Stopline.Platform.Input;
 using Stopline.Platform.Logging;
@@ -112,6 +115,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Builds the engine, lets the caller's hook configure it, and starts the first scene.</summary>
     public Engine StartEngine(IClock clock, IAudioOutput audio, IDevice device, InputState input, Action<Engine>? beforeFirstScene = null)
     {
+        var files = new DataFolderFiles(DataFolder, Log);
         var engine = new Engine(new EngineServices
         {
             Store = Store,
@@ -121,6 +125,9 @@ public sealed class GameSession : IDisposable
             Audio = audio,
             Device = device,
             Input = input,
+            AdNetworks = new NoAdNetworks(Log),
+            Analytics = new JsonLinesAnalytics(files, device.Platform, Log),
+            Files = files,
         });
         Engine = engine;
         Stop.Attach(engine);

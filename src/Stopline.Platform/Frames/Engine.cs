@@ -1,5 +1,8 @@
+using Stopline.Platform.Ads;
+using Stopline.Platform.Analytics;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
+using Stopline.Platform.Files;
 using Stopline.Platform.Input;
 using Stopline.Platform.Logging;
 using Stopline.Platform.Physics;
@@ -47,6 +50,9 @@ public sealed class Engine
         Device = services.Device ?? new HeadlessDevice(Log);
         Input = services.Input ?? new InputState();
         Catalogue = services.Catalogue;
+        AdNetworks = services.AdNetworks ?? new NoAdNetworks(Log);
+        Analytics = services.Analytics ?? SilentAnalytics.Instance;
+        Files = services.Files ?? new MemoryDataFiles(Log);
         Time = new FrameTime();
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
@@ -62,6 +68,9 @@ public sealed class Engine
     public IAudioOutput Audio { get; set; }
     public IDevice Device { get; set; }
     public SceneCatalogue Catalogue { get; }
+    public IAdNetworks AdNetworks { get; }
+    public IAnalytics Analytics { get; }
+    public IDataFiles Files { get; }
     public SequenceRunner Sequences { get; }
     public PhysicsWorld Physics { get; }
     public InterfacePass Interface { get; }

@@ -1,5 +1,8 @@
+using Stopline.Platform.Ads;
+using Stopline.Platform.Analytics;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
+using Stopline.Platform.Files;
 using Stopline.Platform.Input;
 using Stopline.Platform.Logging;
 using Stopline.Platform.Storage;
@@ -16,4 +19,13 @@ public sealed class EngineServices
     public IAudioOutput? Audio { get; init; }
     public IDevice? Device { get; init; }
     public InputState? Input { get; init; }
+
+    /// <summary>The four ad networks; none serves anything when left out.</summary>
+    public IAdNetworks? AdNetworks { get; init; }
+
+    /// <summary>The analytics service; events are let go when left out.</summary>
+    public IAnalytics? Analytics { get; init; }
+
+    /// <summary>The data folder's files; kept in memory when left out.</summary>
+    public IDataFiles? Files { get; init; }
 }

@@ -51,14 +51,34 @@ public sealed class InputState
     public bool WentDown(PointerButton b) => _down[(int)b];
     public bool WentUp(PointerButton b) => _up[(int)b];
 
-    public bool IsHeld(Key k) => _keysHeld.Contains(k);
-    public bool WasPressed(Key k) => _keysPressed.Contains(k);
-    public bool WasReleased(Key k) => _keysReleased.Contains(k);
+    /// <summary>
+    /// True while a dialog is up: the keys and the gamepad read as untouched by the scene's
+    /// behaviours (the interface pass answers the dialog with the unfiltered reads).
+    /// </summary>
+    public bool KeysHeldBack { get; internal set; }
+
+    public bool IsHeld(Key k) => !KeysHeldBack && _keysHeld.Contains(k);
+    public bool WasPressed(Key k) => !KeysHeldBack && _keysPressed.Contains(k);
+    public bool WasReleased(Key k) => !KeysHeldBack && _keysReleased.Contains(k);
+
+    /// <summary>Whether the key went down this frame, also while a dialog holds the keys back.</summary>
+    public bool WasPressedUnfiltered(Key k) => _keysPressed.Contains(k);
+
+    public bool IsHeldUnfiltered(Key k) => _keysHeld.Contains(k);
 
     public bool GamepadConnected { get; set; }
-    public float GamepadLeftY { get; set; }
-    public bool WasPressed(GamepadButton b) => _padPressed.Contains(b);
-    public bool IsHeld(GamepadButton b) => _padHeld.Contains(b);
+
+    private float _gamepadLeftY;
+
+    public float GamepadLeftY
+    {
+        get => KeysHeldBack ? 0f : _gamepadLeftY;
+        set => _gamepadLeftY = value;
+    }
+
+    public bool WasPressed(GamepadButton b) => !KeysHeldBack && _padPressed.Contains(b);
+    public bool IsHeld(GamepadButton b) => !KeysHeldBack && _padHeld.Contains(b);
+    public bool WasPressedUnfiltered(GamepadButton b) => _padPressed.Contains(b);
 
     // ---------------------------------------------------------------- written by the host
 

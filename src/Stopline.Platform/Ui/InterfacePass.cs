@@ -9,11 +9,20 @@ namespace Stopline.Platform.Ui;
 /// Turns pointer and touch input into button presses and slider drags, once per frame before the
 /// per-frame steps. A button is pressed when the pointer goes down and comes up again over it;
 /// a slider follows the pointer that went down on it until it is released.
+/// <para>
+/// A shown dialog (<see cref="UiDialog"/>) takes the input, decided here once per frame for every
+/// screen: the topmost dialog is found first; while there is one, the scene's keys and gamepad are
+/// held back for the whole frame (so a key that closes a dialog does nothing else), Enter (or the
+/// gamepad's South button) presses its answer and its back keys press its back button, and
+/// nothing under a dialog's backdrop can be pressed or dragged; a press or drag already under way
+/// beneath a dialog that comes up is let go.
+/// </para>
 /// </summary>
 public sealed class InterfacePass
 {
     private readonly Engine _engine;
     private readonly List<SceneObject> _walk = new();
+    private readonly List<UiDialog> _dialogs = new();
     private UiButton? _pressed;
     private UiSlider? _dragged;
 
@@ -22,9 +31,43 @@ public sealed class InterfacePass
     /// <summary>True while the pointer is held on an interface element (the world should ignore the drag).</summary>
     public bool PointerCaptured => _pressed != null || _dragged != null;
 
+    /// <summary>The dialog drawn over every other shown dialog in this frame; null when none is up.</summary>
+    public UiDialog? TopDialog { get; private set; }
+
+    /// <summary>True while a dialog is up: the scene's keys are held back and its backdrop blocks the pointer.</summary>
+    public bool DialogUp => TopDialog != null;
+
+    internal void Shown(UiDialog dialog)
+    {
+        if (!_dialogs.Contains(dialog)) _dialogs.Add(dialog);
+    }
+
+    internal void Hidden(UiDialog dialog) => _dialogs.Remove(dialog);
+
+    /// <summary>The topmost shown dialog, looked at afresh (a dialog shown during this frame counts).</summary>
+    public UiDialog? FindTopDialog()
+    {
+        UiDialog? top = null;
+        for (int i = 0; i < _dialogs.Count; i++)
+        {
+            var d = _dialogs[i];
+            if (!d.IsActiveAndEnabled) continue;
+            if (top == null || DrawOrder.Compare(d.Owner, top.Owner) > 0) top = d;
+        }
+        return top;
+    }
+
     internal void Run(Scene scene)
     {
         var input = _engine.Input;
+        TopDialog = FindTopDialog();
+        input.KeysHeldBack = TopDialog != null;
+        if (TopDialog != null)
+        {
+            LetGoBeneath(TopDialog);
+            AnswerKeys(TopDialog, input);
+        }
+
         bool down, held, up;
         Vector2 p;
         if (input.TouchCount > 0)
@@ -47,6 +90,7 @@ public sealed class InterfacePass
         int w = input.ScreenWidth, h = input.ScreenHeight;
         if (down)
         {
+            // A dialog's backdrop is a hit too: it takes the press and nothing under it is touched.
             var hit = HitTest(scene, p, w, h);
             if (hit is UiSlider s && s.Interactable) { _dragged = s; s.IsDragged = true; }
             else if (hit is UiButton b && b.Interactable) { _pressed = b; b.IsPressedDown = true; }
@@ -70,6 +114,33 @@ public sealed class InterfacePass
         }
     }
 
+    private static void AnswerKeys(UiDialog dialog, InputState input)
+    {
+        if (input.WasPressedUnfiltered(Key.Enter) || input.WasPressedUnfiltered(GamepadButton.South))
+        {
+            dialog.Answer?.Press();
+            return;
+        }
+        var keys = dialog.BackKeys;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (!input.WasPressedUnfiltered(keys[i])) continue;
+            dialog.Back?.Press();
+            return;
+        }
+    }
+
+    /// <summary>A widget held since before the dialog came up over it is let go without a press.</summary>
+    private void LetGoBeneath(UiDialog dialog)
+    {
+        Behaviour? held = (Behaviour?)_pressed ?? _dragged;
+        if (held != null && Covers(dialog, held.Owner)) Release();
+    }
+
+    /// <summary>True when the dialog lies over <paramref name="o"/>: drawn after it and not its parent.</summary>
+    public static bool Covers(UiDialog dialog, SceneObject o) =>
+        !DrawOrder.IsWithin(o, dialog.Owner) && DrawOrder.Compare(o, dialog.Owner) < 0;
+
     /// <summary>Lets go of whatever the pointer held; a scene load does this, the old widgets are gone.</summary>
     internal void Reset() => Release();
 
@@ -81,7 +152,10 @@ public sealed class InterfacePass
         _pressed = null;
     }
 
-    /// <summary>The topmost active button or slider under a top-left-origin pixel position.</summary>
+    /// <summary>
+    /// The topmost active button, slider or dialog backdrop under a top-left-origin pixel position. A
+    /// dialog without a rectangle covers the whole screen.
+    /// </summary>
     public Behaviour? HitTest(Scene scene, Vector2 p, int w, int h)
     {
         Behaviour? best = null;
@@ -96,10 +170,10 @@ public sealed class InterfacePass
             {
                 var o = _walk[k];
                 index++;
-                var widget = (Behaviour?)o.Get<UiButton>() ?? o.Get<UiSlider>();
+                var widget = (Behaviour?)o.Get<UiButton>() ?? (Behaviour?)o.Get<UiSlider>() ?? o.Get<UiDialog>();
                 if (widget == null || !widget.Enabled) continue;
                 var rect = o.Get<AnchoredRect>();
-                if (rect == null || !rect.Resolve(w, h).Contains(p)) continue;
+                if (rect == null ? widget is not UiDialog : !rect.Resolve(w, h).Contains(p)) continue;
                 var canvas = o.GetInParents<Canvas>();
                 int order = canvas?.Order ?? 0;
                 // Later in the walk means drawn later, so on top; a higher canvas order wins first.
@@ -115,6 +189,6 @@ public sealed class InterfacePass
         return best;
     }
 
-    /// <summary>True when a top-left-origin pixel position lies over any active interface panel, button or slider.</summary>
+    /// <summary>True when a top-left-origin pixel position lies over any active button, slider or dialog.</summary>
     public bool IsOverInterface(Scene scene, Vector2 p) => HitTest(scene, p, _engine.Input.ScreenWidth, _engine.Input.ScreenHeight) != null;
 }

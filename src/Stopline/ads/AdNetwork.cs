@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stopline.Platform.Ads;
 using Stopline.Platform.Device;
 using Stopline.Platform.Frames;
 using Stopline.Platform.Logging;
@@ -73,7 +74,9 @@ public sealed class AdNetwork : Behaviour
 
     internal static ILog Log => _engine?.Log ?? DetachedLog.Instance;
 
-    private static IAdNetworks Networks => _networks ?? NoAdNetworks.Instance;
+    private static IAdNetworks Networks => _networks ?? _engine?.AdNetworks ?? DetachedNetworks;
+
+    private static readonly IAdNetworks DetachedNetworks = new NoAdNetworks(DetachedLog.Instance);
 
     /// <summary>
     /// Puts the static state back to its initial values, removes every subscriber of the

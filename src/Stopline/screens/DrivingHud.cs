@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stopline.Play;
 using Stopline.Platform.Animation;
+using Stopline.Platform.Input;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
@@ -153,6 +154,7 @@ public static class DrivingHud
             "Watch the clock, and mind the road traffic\nat the level crossings.",
             17, Soft, pivot: new Vector2(0.5f, 0));
         var ok = Button(scene, panel, "Tutorial OK", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(160, 46), "GOT IT", Go, 18, new Vector2(0.5f, 1));
+        Answers(root, ok, ok);
         root.SetActive(false);
         return (root, ok);
     }
@@ -170,9 +172,12 @@ public static class DrivingHud
         panel.Get<UiImage>()!.Outline = Accent;
         Label(scene, panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(440, 26), "YOUR JOB", 18, Accent, pivot: new Vector2(0.5f, 0));
         Label(scene, panel, "Message", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(440, 62), ObjectiveMessage, 19, Rgba.White, pivot: new Vector2(0.5f, 1));
+        // The OK row covers the screen and is the dialog: while it shows, the objective waits for its
+        // answer; the next-station message hides it and leaves the driving screen usable.
         var okRow = scene.Create("OK Row", root);
-        AnchoredRect.On(okRow, new Vector2(0.5f, 0), new Vector2(0, 222), new Vector2(160, 46), new Vector2(0.5f, 0));
-        var ok = Button(scene, okRow, "Objective OK", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 46), "LET'S GO", Go, 18, new Vector2(0.5f, 0.5f));
+        okRow.Add<AnchoredRect>().Stretch = true;
+        var ok = Button(scene, okRow, "Objective OK", new Vector2(0.5f, 0), new Vector2(0, 222), new Vector2(160, 46), "LET'S GO", Go, 18, new Vector2(0.5f, 0));
+        okRow.Add<UiDialog>().Answer = ok;
         root.SetActive(false);
         return (root, ok);
     }
@@ -185,6 +190,7 @@ public static class DrivingHud
             "Don't drive through: a train that leaves the\nzone without stopping fails the level.",
             17, Soft, pivot: new Vector2(0.5f, 0));
         var ok = Button(scene, panel, "Help OK", new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(160, 46), "OK", Go, 18, new Vector2(0.5f, 1));
+        Answers(root, ok, ok);
         root.SetActive(false);
         return (root, ok);
     }
@@ -195,6 +201,8 @@ public static class DrivingHud
         var resume = Button(scene, panel, "Resume", new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(220, 50), "RESUME", Go, 19, new Vector2(0.5f, 0));
         var restart = Button(scene, panel, "Restart", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(220, 50), "RESTART LEVEL", Neutral, 17, new Vector2(0.5f, 0));
         var home = Button(scene, panel, "Home", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(220, 50), "MAIN MENU", Neutral, 17, new Vector2(0.5f, 0));
+        // The key that paused resumes too.
+        Answers(root, resume, resume).BackKeys = new[] { Key.Escape, Key.P };
         root.SetActive(false);
         return (root, resume, restart, home);
     }
@@ -226,12 +234,22 @@ public static class DrivingHud
         return strip;
     }
 
+    private static UiDialog Answers(SceneObject dialog, UiButton answer, UiButton back)
+    {
+        var d = dialog.Get<UiDialog>()!;
+        d.Answer = answer;
+        d.Back = back;
+        return d;
+    }
+
+    /// <summary>A dialog: a backdrop over the whole screen that takes the input, and a titled panel in the middle.</summary>
     private static (SceneObject Root, SceneObject Panel) Dialog(Scene scene, SceneObject parent, string name, Vector2 size, string title)
     {
         var root = scene.Create(name, parent);
         var backdrop = root.Add<AnchoredRect>();
         backdrop.Stretch = true;
         root.Add<UiImage>().Color = Backdrop;
+        root.Add<UiDialog>();
         var panel = Box(scene, root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, DialogPanel);
         panel.Get<AnchoredRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         panel.Get<UiImage>()!.Outline = Accent;

@@ -161,10 +161,6 @@ public static class GamePlayScene
         keys.CameraSwitchButton = hud.CameraButton;
         keys.HornButton = hud.HornButton;
         keys.PauseButton = hud.PauseButton;
-        keys.ResumeButton = hud.Resume;
-        keys.TutorialCancelButton = hud.TutorialOk;
-        keys.ObjectiveOkButton = hud.ObjectiveOk;
-        keys.HelpOkButton = hud.HelpOk;
         return o;
     }
 

@@ -77,12 +77,18 @@ public static class LevelEndScene
             nameof(LevelCompleteScript.RateDialogYesButton_YesButton_OnClickListener));
         script.RateDialogNoButton = ButtonAt(scene, rate, "RateDialogNoButton", "NOT NOW", new Vector2(80, 150), script,
             nameof(LevelCompleteScript.RateDialogNoButton_NoButton_OnClickListener));
+        // Enter and Escape both mean "not now": a quick key never sends the player to the store.
+        var notNow = script.RateDialogNoButton!.Get<UiButton>();
+        var rateDialog = rate.Add<UiDialog>();
+        rateDialog.Answer = notNow;
+        rateDialog.Back = notNow;
         rate.SetActive(false);
 
         var loading = scene.Create("loading", canvas);
         var loadingRect = loading.Add<AnchoredRect>();
         loadingRect.Stretch = true;
         loading.Add<UiImage>().Color = new Rgba(0, 0, 0, 0.75f);
+        loading.Add<UiDialog>(); // nothing under the overlay can be pressed while the next scene loads
         var loadingText = scene.Create("Loading Text", loading);
         loadingText.Add<AnchoredRect>().Stretch = true;
         var lt = loadingText.Add<UiText>();

@@ -80,6 +80,8 @@ public sealed class SmoothFollowOld : Behaviour
         if (input.ScreenWidth != _rectsWidth || input.ScreenHeight != _rectsHeight) ComputeRects();
 
         height += 0.01f;
+        // A shown dialog takes the pointer: no orbiting under its backdrop.
+        if (Engine.Interface.DialogUp) { Hold(input); return; }
         if (UsesMouse(input)) MouseSteps(input);
         else TouchSteps(input);
     }
@@ -96,6 +98,13 @@ public sealed class SmoothFollowOld : Behaviour
     {
         var p = new Vector2(fromBottom.X, input.ScreenHeight - fromBottom.Y);
         return rect1.Contains(p) || rect2.Contains(p) || rect3.Contains(p);
+    }
+
+    /// <summary>Keeps the drag's last point where the pointer is, so a drag that outlives a dialog does not jump.</summary>
+    private void Hold(InputState input)
+    {
+        var p = input.TouchCount > 0 ? input.Touches[0].Position : input.PointerPosition;
+        touch1 = touch2 = new Vector3(p.X, p.Y, 0f);
     }
 
     private void TouchSteps(InputState input)

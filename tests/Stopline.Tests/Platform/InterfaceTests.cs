@@ -235,4 +235,104 @@ public class InterfaceTests
         Assert.False(f.Engine.Interface.PointerCaptured);
         Assert.False(slider.IsDragged);
     }
+
+    /// <summary>A dialog over the whole screen on a canvas above the button and slider, with an OK button of its own.</summary>
+    private static (UiDialog dialog, UiButton ok) AddDialog(EngineFixture f, int order = 2, bool shown = true, string name = "Dialog")
+    {
+        var root = f.Scene.Create(name + " Canvas");
+        root.Add<Canvas>().Order = order;
+        var o = root.AddChild(name);
+        o.Add<AnchoredRect>().Stretch = true;
+        var ok = o.AddChild(name + " OK");
+        AnchoredRect.On(ok, Vector2.Zero, new Vector2(500, 300), new Vector2(100, 50));
+        var button = ok.Add<UiButton>();
+        var dialog = o.Add<UiDialog>();
+        dialog.Answer = button;
+        o.SetActive(shown);
+        return (dialog, button);
+    }
+
+    [Fact]
+    public void A_shown_dialog_keeps_clicks_and_drags_from_what_lies_under_its_backdrop()
+    {
+        var (f, button, slider) = Build();
+        using var _f = f;
+        int under = 0, ok = 0;
+        button.Bind(() => under++);
+        var (dialog, answer) = AddDialog(f);
+        answer.Bind(() => ok++);
+        f.Step();
+
+        Pointer(f, 150, 125, true);
+        Pointer(f, 150, 125, false);
+        Pointer(f, 40, 390, true);
+        Pointer(f, 40, 200, true);
+        Pointer(f, 40, 200, false);
+        Pointer(f, 550, 325, true);
+        Pointer(f, 550, 325, false);
+        Assert.Equal((0, 1), (under, ok));
+        Assert.Equal(0f, slider.Value);
+        Assert.True(f.Engine.Interface.IsOverInterface(f.Scene, new Vector2(700, 20)));
+
+        dialog.Owner.SetActive(false);
+        f.Step();
+        Pointer(f, 150, 125, true);
+        Pointer(f, 150, 125, false);
+        Assert.Equal(1, under);
+    }
+
+    [Fact]
+    public void A_drag_under_way_is_let_go_when_a_dialog_comes_up_over_it()
+    {
+        var (f, _, slider) = Build();
+        using var _f = f;
+        var (dialog, _) = AddDialog(f, shown: false);
+        Pointer(f, 40, 390, true);
+        Pointer(f, 40, 300, true);
+        Assert.Equal(1f, slider.Value, 2);
+        dialog.Owner.SetActive(true);
+        Pointer(f, 40, 200, true);
+        Assert.False(slider.IsDragged);
+        Assert.False(f.Engine.Interface.PointerCaptured);
+        Assert.Equal(1f, slider.Value, 2);
+    }
+
+    [Fact]
+    public void The_topmost_dialog_answers_Enter_and_its_back_keys_while_the_scene_keys_are_held_back()
+    {
+        var (f, _, _) = Build();
+        using var _f = f;
+        var input = f.Engine.Input;
+        var pressed = new List<string>();
+        var (lower, lowerOk) = AddDialog(f, order: 3, name: "Lower");
+        // Drawn later but on a lower canvas: still under the other one.
+        var (upper, upperOk) = AddDialog(f, order: 7, name: "Upper");
+        lower.Owner.Parent!.SetParent(null);
+        lowerOk.Bind(() => pressed.Add("lower"));
+        upperOk.Bind(() => pressed.Add("upper"));
+        upper.Back = upperOk;
+        upper.BackKeys = new[] { Key.Escape, Key.P };
+        f.Step();
+        Assert.Same(upper, f.Engine.Interface.TopDialog);
+
+        input.SetKey(Key.W, true);
+        input.TapKey(Key.P);
+        f.Step();
+        Assert.True(input.KeysHeldBack);
+        Assert.False(input.IsHeld(Key.W));
+        Assert.True(input.IsHeldUnfiltered(Key.W));
+        Assert.Equal(new[] { "upper" }, pressed);
+
+        upper.Owner.SetActive(false);
+        input.TapKey(Key.Enter);
+        f.Step();
+        Assert.Same(lower, f.Engine.Interface.TopDialog);
+        Assert.Equal(new[] { "upper", "lower" }, pressed);
+
+        lower.Owner.SetActive(false);
+        f.Step();
+        Assert.Null(f.Engine.Interface.TopDialog);
+        Assert.False(input.KeysHeldBack);
+        Assert.True(input.IsHeld(Key.W));
+    }
 }

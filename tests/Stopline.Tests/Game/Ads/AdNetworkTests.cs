@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Stopline.Ads;
+using Stopline.Platform.Ads;
 using Stopline.Platform.Device;
 using Stopline.Platform.Scenes;
 using Stopline.Tests.Game.Play;

@@ -1,4 +1,4 @@
-using Stopline.Ads;
+using Stopline.Platform.Ads;
 
 namespace Stopline.Tests.Game.Ads;
 

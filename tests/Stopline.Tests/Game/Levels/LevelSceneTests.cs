@@ -1,3 +1,4 @@
+using Stopline.Platform.Input;
 using System.Numerics;
 using Stopline.Objectives;
 using Stopline.Play;
@@ -269,7 +270,7 @@ public class LevelSceneTests
         Assert.NotNull(scene.Find("Main Camera")!.Get<AudioSource>());
 
         var keys = o.Get<DrivingKeys>()!;
-        Assert.All(new[] { keys.CameraSwitchButton, keys.HornButton, keys.PauseButton, keys.ResumeButton, keys.TutorialCancelButton, keys.ObjectiveOkButton, keys.HelpOkButton },
+        Assert.All(new[] { keys.CameraSwitchButton, keys.HornButton, keys.PauseButton },
             b => Assert.True(b != null && b.Bindings.Count > 0));
         foreach (var name in new[] { "Resume", "Restart", "Home" })
             Assert.NotEmpty(scene.Find(name, includeInactive: true)!.Get<UiButton>()!.Bindings);
@@ -299,6 +300,49 @@ public class LevelSceneTests
         Assert.True(run.Scene.Find("Resume")!.Get<UiButton>()!.Press());
         Assert.Equal(1f, run.Engine.Time.TimeScale);
         Assert.False(c.PauseDialogue.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_help_dialog_takes_the_input_until_it_is_answered()
+    {
+        var run = SetUp(1);
+        run.Drive(0.5f);
+        var input = run.Engine.Input;
+        var c = run.Scene.Find("GameController")!.Get<GameController>()!;
+        var pause = run.Scene.FindPath("MainCanvas/Pause")!.Get<AnchoredRect>()!.Resolve(input.ScreenWidth, input.ScreenHeight);
+        var throttle = run.Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
+        var throttleRect = throttle.Owner.Get<AnchoredRect>()!.Resolve(input.ScreenWidth, input.ScreenHeight);
+        throttle.Value = 0.5f;
+        run.Scene.SendMessage(c.Owner, "Help_Dialogue");
+        run.Engine.Step();
+
+        void Click(System.Numerics.Vector2 down, System.Numerics.Vector2 up)
+        {
+            input.SetPointerFromTop(down);
+            input.SetButton(PointerButton.Left, true);
+            run.Engine.Step();
+            input.SetPointerFromTop(up);
+            run.Engine.Step();
+            input.SetButton(PointerButton.Left, false);
+            run.Engine.Step();
+        }
+        Click(pause.Center, pause.Center);
+        Click(throttleRect.Center with { Y = throttleRect.Y + throttleRect.Height - 1 }, throttleRect.Center with { Y = throttleRect.Y + 1 });
+        foreach (var key in new[] { Key.P, Key.W, Key.C, Key.H })
+        {
+            input.TapKey(key);
+            run.Engine.Step();
+        }
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Assert.True(c.Help_Dialogue_!.ActiveSelf);
+        Assert.False(c.PauseDialogue!.ActiveSelf);
+        Assert.Equal(0.5f, throttle.Value);
+
+        // Escape closes it the way its OK does: the dialog goes with the pause.
+        input.TapKey(Key.Escape);
+        run.Engine.Step();
+        Assert.False(c.Help_Dialogue_.ActiveSelf);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
     }
 
     [Fact]

@@ -38,13 +38,22 @@ public class DrivingKeysTests
             k.Driver.PauseButton = On(s.Main, "Pause", nameof(GameController.PauseBtn));
             k.Driver.CameraSwitchButton = Plain(s.Main, "Camera");
             k.Driver.HornButton = Plain(s.Main, "Horn");
-            k.Driver.ResumeButton = On(s.Pause, "Resume", nameof(GameController.ResumeBtn));
-            k.Driver.TutorialCancelButton = On(s.Tutorial, "TutorialCancel", nameof(GameController.TutorialCancel_Button_Click));
-            k.Driver.ObjectiveOkButton = On(s.Objective, "ObjectiveOk", nameof(GameController.ObjectiveDialogueOk_Button_Click));
-            k.Driver.HelpOkButton = On(s.Help, "HelpOk", nameof(GameController.Help_Ok_Button_Click));
+            Answers(s.Pause, On(s.Pause, "Resume", nameof(GameController.ResumeBtn))).BackKeys = new[] { Key.Escape, Key.P };
+            Answers(s.Tutorial, On(s.Tutorial, "TutorialCancel", nameof(GameController.TutorialCancel_Button_Click)));
+            Answers(s.Objective.Child(1)!, On(s.Objective.Child(1)!, "ObjectiveOk", nameof(GameController.ObjectiveDialogueOk_Button_Click)));
+            Answers(s.Help, On(s.Help, "HelpOk", nameof(GameController.Help_Ok_Button_Click)));
+            Answers(s.Fail, null);
         }));
         f.Step();
         return k;
+    }
+
+    private static UiDialog Answers(Stopline.Platform.Scenes.SceneObject dialog, UiButton? button)
+    {
+        var d = dialog.Add<UiDialog>();
+        d.Answer = button;
+        d.Back = button;
+        return d;
     }
 
     private static void Tap(EngineFixture f, Key key)
@@ -101,5 +110,43 @@ public class DrivingKeysTests
         Tap(f, Key.Enter);
         Assert.Equal(new[] { "TutorialCancel", "ObjectiveOk" }, k.Pressed);
         Assert.True(k.Screen.Main.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_a_dialog_is_up_the_driving_keys_do_nothing_and_only_the_dialog_answers()
+    {
+        using var f = EngineFixture.Play();
+        var k = Build(f);
+        Tap(f, Key.Enter);
+        k.Pressed.Clear();
+
+        f.Scene.SendMessage(k.Screen.Root, "Help_Dialogue");
+        f.Step();
+        Assert.Same(k.Screen.Help.Get<UiDialog>(), f.Engine.Interface.TopDialog);
+        foreach (var key in new[] { Key.P, Key.C, Key.H })
+        {
+            Tap(f, key);
+            Assert.Equal(0f, f.Engine.Time.TimeScale);
+            Assert.False(k.Screen.Pause.ActiveSelf);
+        }
+        Assert.Empty(k.Pressed);
+        Tap(f, Key.Escape); // the help dialog's way back is its OK
+        Assert.Equal(new[] { "HelpOk" }, k.Pressed);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+        f.Step();
+        Assert.False(f.Engine.Interface.DialogUp);
+
+        // The key that closes a dialog does nothing else in that frame: P resumes, it does not pause again.
+        Tap(f, Key.P);
+        Tap(f, Key.P);
+        Assert.False(k.Screen.Pause.ActiveSelf);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+        Assert.Equal(new[] { "HelpOk", "Pause", "Resume" }, k.Pressed);
+
+        f.Scene.SendMessage(k.Screen.Root, "LevelFailed");
+        f.Step();
+        Tap(f, Key.P);
+        Tap(f, Key.Enter);
+        Assert.Equal(new[] { "HelpOk", "Pause", "Resume" }, k.Pressed);
     }
 }

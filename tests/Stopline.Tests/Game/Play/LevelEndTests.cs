@@ -121,4 +121,28 @@ public sealed class LevelEndTests
             Assert.Equal("GamePlay", fx.SceneName);
         }
     }
+
+    [Fact]
+    public void Nothing_under_the_loading_overlay_can_be_clicked()
+    {
+        var (fx, script) = Open(s => s.WriteInt("Rate_us_bool_manager", 1));
+        using (fx)
+        {
+            fx.Catalogue.Add("CarChooseScene 1", _ => { });
+            script.loading!.SetActive(true);
+            fx.Step();
+            var input = fx.Engine.Input;
+            foreach (var button in new[] { script.RefreshButton!, script.homeButton!, script.NextButton! })
+            {
+                var at = button.Get<AnchoredRect>()!.Resolve(input.ScreenWidth, input.ScreenHeight).Center;
+                input.SetPointerFromTop(at);
+                input.SetButton(Stopline.Platform.Input.PointerButton.Left, true);
+                fx.Step();
+                input.SetButton(Stopline.Platform.Input.PointerButton.Left, false);
+                fx.Step();
+            }
+            Assert.Empty(fx.Requests);
+            Assert.Null(fx.Engine.RequestedScene);
+        }
+    }
 }

@@ -1,4 +1,6 @@
-namespace Stopline.Ads;
+using Stopline.Platform.Logging;
+
+namespace Stopline.Platform.Ads;
 
 /// <summary>
 /// The networks of a machine that no ad network serves: nothing is ever ready, and every request
@@ -6,16 +8,17 @@ namespace Stopline.Ads;
 /// </summary>
 public sealed class NoAdNetworks : IAdNetworks, IPrimaryAdNetwork, IMediationAdNetwork, IVideoAdNetwork, IAudienceAdNetwork
 {
-    public static readonly NoAdNetworks Instance = new();
+    private readonly ILog _log;
 
-    private NoAdNetworks() { }
+    /// <param name="log">Where each request leaves its line.</param>
+    public NoAdNetworks(ILog log) => _log = log ?? throw new ArgumentNullException(nameof(log));
 
     public IPrimaryAdNetwork Primary => this;
     public IMediationAdNetwork Mediation => this;
     public IVideoAdNetwork Video => this;
     public IAudienceAdNetwork Audience => this;
 
-    private static void Say(string request) => AdNetwork.Log.Line(request + ": no ad network serves this machine");
+    private void Say(string request) => _log.Line(request + ": no ad network serves this machine");
 
     void IPrimaryAdNetwork.Initialize() => Say("primary network start");
     bool IPrimaryAdNetwork.BannerLoaded => false;

@@ -1,4 +1,4 @@
-namespace Stopline.Ads;
+namespace Stopline.Platform.Ads;
 
 /// <summary>
 /// The four ad networks as the facade sees them. The facade asks whether an ad is ready before it

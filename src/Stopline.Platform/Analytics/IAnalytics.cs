@@ -1,0 +1,11 @@
+namespace Stopline.Platform.Analytics;
+
+/// <summary>One named value of an analytics event: an int, a float, a text or the running platform.</summary>
+public readonly record struct AnalyticsParameter(string Name, object Value);
+
+/// <summary>The analytics service: records custom events, each a name with a table of named values.</summary>
+public interface IAnalytics
+{
+    /// <summary>Records one event; true when it was recorded. Never throws.</summary>
+    bool RecordEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters);
+}
