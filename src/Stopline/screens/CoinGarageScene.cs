@@ -95,7 +95,7 @@ public static class CoinGarageScene
         garage.Item_Buttons = items;
         FreeCoinsOffer(scene, canvas, wallet, economy);
 
-        WalletDialogs(scene, canvas, wallet, economy);
+        WalletDialogs(scene, canvas, wallet);
         garage.UnlockDialogue = wallet.UnlockDialogue;
         garage.WatchVideo_Dialogue = wallet.WatchVideoDialogue;
         garage.NoVideo_Dialogue = wallet.NoVideoDialogue;
@@ -166,41 +166,49 @@ public static class CoinGarageScene
             "FREE COINS +" + CurrentCash.Amount(economy.FreeCoinsPayout), Gold, 15, item, nameof(Items_.GetFree_Coins_Video_simple));
     }
 
-    /// <summary>The unlock dialog (confirm, success, not enough coins), the video offer and the no-video message.</summary>
-    private static void WalletDialogs(Scene scene, SceneObject canvas, CurrentCash wallet, GarageEconomy economy)
+    /// <summary>
+    /// The unlock dialog (a container of the confirm, success and not-enough-coins panels), the video
+    /// offer and the no-video message. Enter answers each; Escape closes it.
+    /// </summary>
+    private static void WalletDialogs(Scene scene, SceneObject canvas, CurrentCash wallet)
     {
         var unlock = scene.Create("UnlockDialogue", canvas);
         unlock.Add<AnchoredRect>().Stretch = true;
-        unlock.Add<UiImage>().Color = new Rgba(0, 0, 0, 0.55f);
         wallet.UnlockDialogue = unlock;
 
-        var confirm = DialogPanel(scene, unlock, "Unlocked_", "UNLOCK TRAIN", "Unlock this train for", Accent);
-        wallet.Coin_Text_Dialogue = Label(scene, confirm, "Price", Top, new Vector2(0, 122), new Vector2(300, 32), "0", 26, Accent, pivot: Middle);
-        DialogButton(scene, confirm, "UnlockButton", "UNLOCK", -85, Green, wallet, nameof(CurrentCash.Unlock_Button));
-        DialogButton(scene, confirm, "CancelButton", "CANCEL", 85, Grey, wallet, nameof(CurrentCash.Cancel));
-        wallet.Unlocked_ = confirm;
+        var confirm = Dialog(scene, unlock, "Unlocked_", "UNLOCK TRAIN", "Unlock this train for", Accent);
+        wallet.Coin_Text_Dialogue = Label(scene, confirm.Panel, "Price", Top, new Vector2(0, 122), new Vector2(300, 32), "0", 26, Accent,
+            pivot: Middle);
+        confirm.Keys(DialogButton(scene, confirm.Panel, "UnlockButton", "UNLOCK", -85, Green, wallet, nameof(CurrentCash.Unlock_Button)),
+            DialogButton(scene, confirm.Panel, "CancelButton", "CANCEL", 85, Grey, wallet, nameof(CurrentCash.Cancel)));
+        wallet.Unlocked_ = confirm.Object;
 
-        var notEnough = DialogPanel(scene, unlock, "NotEnoughCash_", "NOT ENOUGH COINS",
-            "Complete levels or watch a video\nfor free coins, then come back.", Warn);
-        DialogButton(scene, notEnough, "CloseButton", "OK", 0, Grey, wallet, nameof(CurrentCash.Cancel));
-        notEnough.SetActive(false);
-        wallet.NotEnoughCash_ = notEnough;
-
-        var success = DialogPanel(scene, unlock, "Success_", "UNLOCKED!", "The train is yours. Press PLAY to drive it.", Good);
-        DialogButton(scene, success, "SuccessButton", "OK", 0, Green, wallet, nameof(CurrentCash.Cancel));
-        success.SetActive(false);
-        wallet.Success_ = success;
+        wallet.NotEnoughCash_ = OkDialog(scene, unlock, wallet, "NotEnoughCash_", "NOT ENOUGH COINS",
+            "Complete levels or watch a video\nfor free coins, then come back.", Warn, "CloseButton");
+        wallet.Success_ = OkDialog(scene, unlock, wallet, "Success_", "UNLOCKED!", "The train is yours. Press PLAY to drive it.", Good,
+            "SuccessButton");
+        wallet.NotEnoughCash_.SetActive(false);
+        wallet.Success_.SetActive(false);
         unlock.SetActive(false);
 
-        var (watch, watchPanel) = Dialog(scene, canvas, "WatchVideoDialogue", "WATCH A VIDEO",
-            "Watch a short video to unlock this train.", Accent);
-        DialogButton(scene, watchPanel, "WatchVideoButton", "WATCH", -85, Gold, wallet, nameof(CurrentCash.WatchRewardedVideo_Ad));
-        DialogButton(scene, watchPanel, "CloseVideoButton", "NOT NOW", 85, Grey, wallet, nameof(CurrentCash.Cancel));
-        wallet.WatchVideoDialogue = watch;
+        var watch = Dialog(scene, canvas, "WatchVideoDialogue", "WATCH A VIDEO", "Watch a short video to unlock this train.", Accent);
+        watch.Keys(DialogButton(scene, watch.Panel, "WatchVideoButton", "WATCH", -85, Gold, wallet, nameof(CurrentCash.WatchRewardedVideo_Ad)),
+            DialogButton(scene, watch.Panel, "CloseVideoButton", "NOT NOW", 85, Grey, wallet, nameof(CurrentCash.Cancel)));
+        watch.Object.SetActive(false);
+        wallet.WatchVideoDialogue = watch.Object;
 
-        var (noVideo, noVideoPanel) = Dialog(scene, canvas, "NoVideoDialogue", "NO VIDEO",
-            "No video is available right now.\nPlease try again later.", Warn);
-        DialogButton(scene, noVideoPanel, "NoVideoButton", "OK", 0, Grey, wallet, nameof(CurrentCash.Cancel));
-        wallet.NoVideoDialogue = noVideo;
+        wallet.NoVideoDialogue = OkDialog(scene, canvas, wallet, "NoVideoDialogue", "NO VIDEO",
+            "No video is available right now.\nPlease try again later.", Warn, "NoVideoButton");
+        wallet.NoVideoDialogue.SetActive(false);
+    }
+
+    /// <summary>A message with one OK button that closes the wallet's dialogs (Enter and Escape press it too).</summary>
+    private static SceneObject OkDialog(Scene scene, SceneObject parent, CurrentCash wallet, string name, string title, string message,
+        Rgba colour, string buttonName)
+    {
+        var dialog = Dialog(scene, parent, name, title, message, colour);
+        var ok = DialogButton(scene, dialog.Panel, buttonName, "OK", 0, colour == Good ? Green : Grey, wallet, nameof(CurrentCash.Cancel));
+        dialog.Keys(ok, ok);
+        return dialog.Object;
     }
 }

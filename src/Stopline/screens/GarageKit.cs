@@ -48,22 +48,21 @@ internal static class GarageKit
     }
 
     /// <summary>
-    /// A dialog: a dimmed backdrop over the whole screen holding a centred panel with a title and a
-    /// message; hidden. Returns the backdrop (the dialog's object) and the panel for its buttons.
+    /// A dialog: a dimmed backdrop over the whole screen, which takes the input while shown, holding a
+    /// centred panel with a title and a message. Its buttons go on <see cref="DialogParts.Panel"/>; set
+    /// the dialog's answer (Enter) and back (Escape) buttons once they exist.
     /// </summary>
-    public static (SceneObject Dialog, SceneObject Panel) Dialog(Scene scene, SceneObject parent, string name, string title,
-        string message, Rgba titleColour, bool hidden = true)
+    public static DialogParts Dialog(Scene scene, SceneObject parent, string name, string title, string message, Rgba titleColour)
     {
         var backdrop = scene.Create(name, parent);
         backdrop.Add<AnchoredRect>().Stretch = true;
         backdrop.Add<UiImage>().Color = new Rgba(0, 0, 0, 0.55f);
+        var dialog = backdrop.Add<UiDialog>();
         var panel = DialogPanel(scene, backdrop, name + " Panel", title, message, titleColour);
-        if (hidden) backdrop.SetActive(false);
-        return (backdrop, panel);
+        return new DialogParts(backdrop, panel, dialog);
     }
 
-    /// <summary>A centred dialog panel with a title and a message, for a backdrop that holds several panels.</summary>
-    public static SceneObject DialogPanel(Scene scene, SceneObject parent, string name, string title, string message, Rgba titleColour)
+    private static SceneObject DialogPanel(Scene scene, SceneObject parent, string name, string title, string message, Rgba titleColour)
     {
         var panel = Box(scene, parent, name, Middle, Vector2.Zero, new Vector2(420, 220), Panel);
         var image = panel.Get<UiImage>()!;
@@ -79,11 +78,15 @@ internal static class GarageKit
         Behaviour target, string operation) =>
         ButtonFor(scene, panel, name, Bottom, new Vector2(x, -40), new Vector2(150, 46), label, colour, 18, target, operation, Middle);
 
+    /// <summary>
+    /// The loading overlay: over everything, and nothing under it can be pressed while the next scene loads.
+    /// </summary>
     public static SceneObject Loading(Scene scene, SceneObject canvas)
     {
         var loading = scene.Create("Loading", canvas);
         loading.Add<AnchoredRect>().Stretch = true;
         loading.Add<UiImage>().Color = new Rgba(0, 0, 0, 0.78f);
+        loading.Add<UiDialog>();
         Label(scene, loading, "Loading Text", Middle, Vector2.Zero, new Vector2(300, 40), "Loading…", 28, Rgba.White);
         loading.SetActive(false);
         return loading;
@@ -97,5 +100,17 @@ internal static class GarageKit
         Label(scene, card, name + " Name", Top, new Vector2(0, 22), new Vector2(340, 32), trainName, 24, Accent, pivot: Middle);
         Label(scene, card, name + " Text", Top, new Vector2(0, 50), new Vector2(340, 24), description, 15, Muted, pivot: Middle);
         return card;
+    }
+}
+
+/// <summary>A built dialog: its object (the backdrop), the panel for its buttons, and its input rule.</summary>
+internal sealed record DialogParts(SceneObject Object, SceneObject Panel, UiDialog Input)
+{
+    /// <summary>Enter presses <paramref name="answer"/>; Escape presses <paramref name="back"/>.</summary>
+    public DialogParts Keys(UiButton answer, UiButton back)
+    {
+        Input.Answer = answer;
+        Input.Back = back;
+        return this;
     }
 }

@@ -23,6 +23,7 @@ public static class ShowroomBuilder
     /// <summary>The point a camera at <see cref="ViewOffset"/> looks at, in the train's frame.</summary>
     public static readonly Vector3 LookOffset = new(1.5f, 2.4f, -6f);
 
+    private static readonly Rgba YardFloor = Rgba.Hex("#8f8a80");
     private static readonly Rgba Shed = Rgba.Hex("#7d6a5a");
     private static readonly Rgba ShedRoof = Rgba.Hex("#4d5560");
 
@@ -37,14 +38,15 @@ public static class ShowroomBuilder
         var yard = scene.Create("Yard");
         int count = GamePlayScene.TrainSpeeds.Length;
         float width = (count - 1) * Spacing;
-        Box(yard, new Vector3(width + 260f, 0.2f, 260f), Palette.Grass, new Vector3(width / 2, -0.1f, 0), isStatic: true);
-        Box(yard, new Vector3(width + 34f, 0.12f, 60f), Palette.Concrete, new Vector3(width / 2, 0.02f, -12f), isStatic: true);
+        Box(yard, new Vector3(width + 260f, 0.2f, 260f), Palette.Grass, new Vector3(-width / 2, -0.1f, 0), isStatic: true);
+        Box(yard, new Vector3(width + 34f, 0.12f, 60f), YardFloor, new Vector3(-width / 2, 0.02f, -12f), isStatic: true);
         ShedBehind(scene, yard, width);
 
         var trains = new SceneObject[count];
         for (int i = 0; i < count; i++)
         {
-            float x = i * Spacing;
+            // Each next train stands to the right of the one before it, as the camera sees them.
+            float x = -i * Spacing;
             TrackBuilder.Straight(scene, yard, "Track " + i, new Vector2(x, -40f), new Vector2(x, 12f));
             var built = TrainBuilder.Build(scene, i, GamePlayScene.CarsPerTrain, GamePlayScene.TrainSpeeds[i], new Vector3(x, 0, 4f), 0f);
             // A standing train needs no map in the corner.
@@ -65,7 +67,7 @@ public static class ShowroomBuilder
     /// <summary>A long depot shed behind the tracks, open toward the camera.</summary>
     private static void ShedBehind(Scene scene, SceneObject yard, float width)
     {
-        var shed = Child(scene, yard, "Shed", new Vector3(width / 2, 0, -46f));
+        var shed = Child(scene, yard, "Shed", new Vector3(-width / 2, 0, -46f));
         Box(shed, new Vector3(width + 30f, 9f, 1f), Shed, new Vector3(0, 4.5f, 0), isStatic: true);
         Box(shed, new Vector3(width + 32f, 0.8f, 14f), ShedRoof, new Vector3(0, 9.4f, 6f), isStatic: true);
         for (float x = -(width + 28f) / 2; x <= (width + 28f) / 2 + 0.1f; x += (width + 28f) / 6)
