@@ -12,6 +12,7 @@ public static class GameCatalogue
         catalogue.Add(SceneNames.GamePlay, GamePlayScene.Build);
         catalogue.Add(SceneNames.LevelEnd, LevelEndScene.Build);
         catalogue.Add(SceneNames.CarChoose, scene => CoinGarageScene.Build(scene, GarageEconomy.Default));
+        catalogue.Add(SceneNames.TrainDepot, DepotGarageScene.Build);
         return catalogue;
     }
 }
