@@ -17,7 +17,9 @@ namespace Stopline.Platform.Frames;
 /// <summary>
 /// Runs the game one frame at a time. The order of a frame is fixed:
 /// <list type="number">
-/// <item>time advances (scaled by the time scale);</item>
+/// <item>unscaled time advances and the overlay (<see cref="Overlay"/>) runs; while the overlay holds
+/// the game the frame ends here;</item>
+/// <item>scaled time advances (by the time scale);</item>
 /// <item>first-run hooks of behaviours that became enabled and active since the last frame;</item>
 /// <item>physics steps: fixed steps of scaled time from an accumulator, at most a few per frame, so
 /// none while the time scale is 0; trigger and contact hooks run here;</item>
@@ -53,6 +55,8 @@ public sealed class Engine
         AdNetworks = services.AdNetworks ?? new NoAdNetworks(Log);
         Analytics = services.Analytics ?? SilentAnalytics.Instance;
         Files = services.Files ?? new MemoryDataFiles(Log);
+        Extras = services.Extras ?? new ExtraServices();
+        Kept = new KeptObjects(this);
         Time = new FrameTime();
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
@@ -68,13 +72,20 @@ public sealed class Engine
     public IAudioOutput Audio { get; set; }
     public IDevice Device { get; set; }
     public SceneCatalogue Catalogue { get; }
-    public IAdNetworks AdNetworks { get; }
+    public IAdNetworks AdNetworks { get; set; }
     public IAnalytics Analytics { get; }
     public IDataFiles Files { get; }
+    public ExtraServices Extras { get; }
+
+    /// <summary>The objects kept across scene loads.</summary>
+    public KeptObjects Kept { get; }
     public SequenceRunner Sequences { get; }
     public PhysicsWorld Physics { get; }
     public InterfacePass Interface { get; }
     public DebugLines DebugLines { get; }
+
+    /// <summary>What is shown over the game on its own time (the ads); none by default.</summary>
+    public IGameOverlay? Overlay { get; set; }
 
     public Scene? CurrentScene { get; private set; }
 
@@ -167,10 +178,21 @@ public sealed class Engine
         if (!(seconds >= 0f) || float.IsInfinity(seconds)) seconds = 0f;
 
         Time.UnscaledDeltaTime = seconds;
-        Time.DeltaTime = seconds * Time.TimeScale;
         Time.UnscaledTime += seconds;
-        Time.Time += Time.DeltaTime;
         Time.FrameCount++;
+        var overlay = Overlay;
+        if (overlay != null)
+        {
+            overlay.Advance(seconds);
+            if (overlay.HoldsGame)
+            {
+                Time.DeltaTime = 0f;
+                Input.EndFrame();
+                return;
+            }
+        }
+        Time.DeltaTime = seconds * Time.TimeScale;
+        Time.Time += Time.DeltaTime;
         DebugLines.Clear();
 
         scene.RunFirstRuns();
@@ -216,7 +238,7 @@ public sealed class Engine
     private static bool TakesPart(Behaviour b, long frame) =>
         b.FirstRunDone && b.JoinedFrame != frame && b.IsActiveAndEnabled;
 
-    private int Snapshot(List<Behaviour> list)
+    private int Snapshot(ParticipantList list)
     {
         if (_frameBuffer.Length < list.Count) _frameBuffer = new Behaviour[list.Count * 2];
         list.CopyTo(_frameBuffer);

@@ -302,6 +302,30 @@ public class LevelSceneTests
         Assert.False(c.PauseDialogue.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(2f, true)]    // a drag to the bottom that ends a hair short
+    [InlineData(8f, true)]
+    [InlineData(15f, false)]  // well above the bottom: the throttle stays open
+    public void A_throttle_drag_released_near_the_bottom_stops_the_train(float pixelsAboveBottom, bool stops)
+    {
+        var run = SetUp(1);
+        run.Drive(0.5f);
+        var input = run.Engine.Input;
+        var throttle = run.Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
+        var rect = throttle.Owner.Get<AnchoredRect>()!.Resolve(input.ScreenWidth, input.ScreenHeight);
+        float x = rect.Center.X, bottom = rect.Y + rect.Height;
+        input.SetPointerFromTop(new System.Numerics.Vector2(x, rect.Y + 1));
+        input.SetButton(PointerButton.Left, true);
+        run.Engine.Step();
+        input.SetPointerFromTop(new System.Numerics.Vector2(x, bottom - pixelsAboveBottom));
+        run.Engine.Step();
+        input.SetButton(PointerButton.Left, false);
+        run.Engine.Step(2);
+
+        Assert.Equal(stops, throttle.Value == 0f);
+        Assert.Equal(stops, run.LeadCar.Get<WayPath>()!.speed == 0f);
+    }
+
     [Fact]
     public void The_help_dialog_takes_the_input_until_it_is_answered()
     {
