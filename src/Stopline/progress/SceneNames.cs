@@ -13,8 +13,6 @@ public static class SceneNames
     public const string Levels = "Levels";
     public const string FreeMode = "FreeMode";
     public const string SceneChooseScreen = "SceneChooseScreen";
-    /// <summary>The level-progress garage, reached from the main menu.</summary>
-    public const string TrainDepot = "TrainDepot";
     public const string GamePlay = "GamePlay";
     public const string LevelEnd = "LevelEnd";
 

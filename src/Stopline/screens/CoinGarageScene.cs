@@ -7,6 +7,7 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Play;
+using Stopline.Settings;
 using Stopline.World;
 using static Stopline.Screens.GarageKit;
 using static Stopline.Screens.UiKit;
@@ -28,8 +29,9 @@ public static class CoinGarageScene
 
     public const string FreeCoinsItemName = "FreeCoins";
 
-    public static void Build(Scene scene, GarageEconomy economy)
+    public static void Build(Scene scene)
     {
+        var economy = GameSettings.Of(scene.Engine).Economy;
         var sounds = SoundBank.Shared;
         var trains = ShowroomBuilder.Build(scene);
 
@@ -69,8 +71,9 @@ public static class CoinGarageScene
         music.PlayOnFirstRun = true;
 
         Title(scene, canvas, "CHOOSE YOUR TRAIN");
-        ButtonFor(scene, canvas, "BackButton", TopLeft, new Vector2(Margin, Margin), new Vector2(110, 40), "BACK", Grey, 18,
+        var back = ButtonFor(scene, canvas, "BackButton", TopLeft, new Vector2(Margin, Margin), new Vector2(110, 40), "BACK", Grey, 18,
             garage, nameof(CarSelectionScript.Back_Btn));
+        back.IsScreenBack = true;
         garage.Reverse_Btn = ButtonFor(scene, canvas, "PrevButton", Left, new Vector2(Margin, 0), new Vector2(56, 76), "<", Blue, 34,
             garage, nameof(CarSelectionScript.SelectPrev));
         garage.Forward_Btn = ButtonFor(scene, canvas, "NextButton", Right, new Vector2(-Margin, 0), new Vector2(56, 76), ">", Blue, 34,
@@ -103,7 +106,7 @@ public static class CoinGarageScene
     }
 
     /// <summary>The balance in the top-right corner; the wallet grants the starting coins on its first start.</summary>
-    private static CurrentCash Wallet(Scene scene, SceneObject canvas, GarageEconomy economy)
+    private static CurrentCash Wallet(Scene scene, SceneObject canvas, EconomySettings economy)
     {
         var box = Box(scene, canvas, "Coins", TopRight, new Vector2(-Margin, Margin), new Vector2(180, 40), Panel);
         var coin = Box(scene, box, "Coin Icon", Left, new Vector2(10, 0), new Vector2(24, 24), Accent);
@@ -124,7 +127,7 @@ public static class CoinGarageScene
     }
 
     /// <summary>The card of one train: its name, and while it is locked a lock row with its unlock button.</summary>
-    private static Items_ TrainCard(Scene scene, SceneObject canvas, int index, CurrentCash wallet, GarageEconomy economy)
+    private static Items_ TrainCard(Scene scene, SceneObject canvas, int index, CurrentCash wallet, EconomySettings economy)
     {
         var card = Card(scene, canvas, "Card " + index, GarageTrains.Names[index], GarageTrains.Descriptions[index]);
         Label(scene, card, "Ready", Bottom, new Vector2(0, -26), new Vector2(340, 26), "READY TO DRIVE", 17, Good, pivot: Middle);
@@ -133,7 +136,7 @@ public static class CoinGarageScene
         var item = itemObject.Add<Items_>();
         item.Items_Value = ItemKinds[index];
         item.Current_Cash_Instance = wallet;
-        item.cost_ = index < economy.TrainPrices.Length ? economy.TrainPrices[index] : 0f;
+        item.cost_ = item.Items_Value == Item_to_Pick.coins ? economy.CoinTrainPrice : 0f;
 
         var locks = new List<SceneObject?>();
         if (item.Items_Value != Item_to_Pick.simple)
@@ -154,7 +157,7 @@ public static class CoinGarageScene
     }
 
     /// <summary>Free coins for a rewarded video, under the balance.</summary>
-    private static void FreeCoinsOffer(Scene scene, SceneObject canvas, CurrentCash wallet, GarageEconomy economy)
+    private static void FreeCoinsOffer(Scene scene, SceneObject canvas, CurrentCash wallet, EconomySettings economy)
     {
         var o = scene.Create(FreeCoinsItemName, canvas);
         var item = o.Add<Items_>();

@@ -41,8 +41,9 @@ public static class DepotGarageScene
         garage.CarSelectionCamra = rigs;
 
         Title(scene, interfaceRoot, "TRAIN DEPOT");
-        ButtonFor(scene, interfaceRoot, "BackButton", TopLeft, new Vector2(Margin, Margin), new Vector2(110, 40), "BACK", Grey, 18,
+        var back = ButtonFor(scene, interfaceRoot, "BackButton", TopLeft, new Vector2(Margin, Margin), new Vector2(110, 40), "BACK", Grey, 18,
             garage, nameof(CarSelectionScript1.Back_Btn));
+        back.IsScreenBack = true;
         ButtonFor(scene, interfaceRoot, "PrevButton", Left, new Vector2(Margin, 0), new Vector2(56, 76), "<", Blue, 34,
             garage, nameof(CarSelectionScript1.Previous_SwitchCar));
         ButtonFor(scene, interfaceRoot, "NextButton", Right, new Vector2(-Margin, 0), new Vector2(56, 76), ">", Blue, 34,
