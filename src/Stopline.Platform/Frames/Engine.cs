@@ -27,6 +27,7 @@ namespace Stopline.Platform.Frames;
 /// <item>per-frame steps;</item>
 /// <item>timed sequences resume;</item>
 /// <item>late-per-frame steps;</item>
+/// <item>the game's sound follows the time scale (held at 0, going on when it leaves 0);</item>
 /// <item>a scene load requested during the frame takes effect;</item>
 /// <item>the host draws (outside the engine).</item>
 /// </list>
@@ -61,6 +62,7 @@ public sealed class Engine
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
         Interface = new InterfacePass(this);
+        Voices = new Voices(this);
         DebugLines = new DebugLines();
     }
 
@@ -82,6 +84,9 @@ public sealed class Engine
     public SequenceRunner Sequences { get; }
     public PhysicsWorld Physics { get; }
     public InterfacePass Interface { get; }
+
+    /// <summary>The voices the audio sources play; they follow the game's pause.</summary>
+    public Voices Voices { get; }
     public DebugLines DebugLines { get; }
 
     /// <summary>What is shown over the game on its own time (the ads); none by default.</summary>
@@ -229,6 +234,7 @@ public sealed class Engine
         }
         Array.Clear(_frameBuffer, 0, n);
 
+        Voices.FollowTimeScale();
         Input.EndFrame();
 
         if (_requestedScene != null) PerformLoad(_requestedScene);

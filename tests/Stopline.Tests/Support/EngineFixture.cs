@@ -1,4 +1,5 @@
 using Stopline.Ads;
+using Stopline.Platform.Analytics;
 using Stopline.Platform.Device;
 using Stopline.Platform.Frames;
 using Stopline.Platform.Logging;
@@ -60,6 +61,7 @@ public sealed class EngineFixture : IDisposable
             Catalogue = Catalogue,
             Device = Device,
             Audio = Audio,
+            Analytics = Analytics,
         });
         // The ad facade forwards to this engine's own service for the rest of the test.
         Ads = new AdService(Engine);
@@ -84,6 +86,7 @@ public sealed class EngineFixture : IDisposable
     public SceneCatalogue Catalogue { get; }
     public MemoryStore Store { get; } = new();
     public RecordingAudio Audio { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
     public HeadlessDevice Device { get; }
     public FixedClock Clock { get; }
     public Engine Engine { get; }
