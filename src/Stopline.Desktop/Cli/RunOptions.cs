@@ -15,7 +15,7 @@ public sealed class RunOptions
 
     public string? DataDir { get; set; }
     public string? LogFile { get; set; }
-    public string Scene { get; set; } = SceneNames.FirstScene;
+    public string Scene { get; set; } = StoplineGame.FirstScene;
     public List<StoreSetting> Settings { get; } = new();
 
     /// <summary>Stop after this many seconds of unscaled game time.</summary>
@@ -34,11 +34,16 @@ public sealed class RunOptions
     /// <summary>The game drives itself; read by whatever <see cref="ConfigureEngine"/> installs.</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>The window's first size (it stays resizable); headless runs report it as the screen size.</summary>
+    public int WindowWidth { get; set; } = 1280;
+
+    public int WindowHeight { get; set; } = 720;
+
     /// <summary>Window frame-rate cap; null means the monitor's refresh rate, 0 means no cap.</summary>
     public int? FrameRateCap { get; set; }
 
     /// <summary>The scenes the run can load; the game's own catalogue unless a caller chooses another.</summary>
-    public SceneCatalogue Catalogue { get; set; } = GameCatalogue.Create();
+    public SceneCatalogue Catalogue { get; set; } = StoplineGame.CreateCatalogue();
 
     /// <summary>
     /// Runs once the engine exists, after the stored settings are written and before the first scene

@@ -17,7 +17,9 @@ namespace Stopline.Platform.Frames;
 /// <summary>
 /// Runs the game one frame at a time. The order of a frame is fixed:
 /// <list type="number">
-/// <item>time advances (scaled by the time scale);</item>
+/// <item>unscaled time advances and the overlay (<see cref="Overlay"/>) runs; while the overlay holds
+/// the game the frame ends here;</item>
+/// <item>scaled time advances (by the time scale);</item>
 /// <item>first-run hooks of behaviours that became enabled and active since the last frame;</item>
 /// <item>physics steps: fixed steps of scaled time from an accumulator, at most a few per frame, so
 /// none while the time scale is 0; trigger and contact hooks run here;</item>
@@ -25,6 +27,7 @@ namespace Stopline.Platform.Frames;
 /// <item>per-frame steps;</item>
 /// <item>timed sequences resume;</item>
 /// <item>late-per-frame steps;</item>
+/// <item>the game's sound follows the time scale (held at 0, going on when it leaves 0);</item>
 /// <item>a scene load requested during the frame takes effect;</item>
 /// <item>the host draws (outside the engine).</item>
 /// </list>
@@ -53,10 +56,13 @@ public sealed class Engine
         AdNetworks = services.AdNetworks ?? new NoAdNetworks(Log);
         Analytics = services.Analytics ?? SilentAnalytics.Instance;
         Files = services.Files ?? new MemoryDataFiles(Log);
+        Extras = services.Extras ?? new ExtraServices();
+        Kept = new KeptObjects(this);
         Time = new FrameTime();
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
         Interface = new InterfacePass(this);
+        Voices = new Voices(this);
         DebugLines = new DebugLines();
     }
 
@@ -68,13 +74,23 @@ public sealed class Engine
     public IAudioOutput Audio { get; set; }
     public IDevice Device { get; set; }
     public SceneCatalogue Catalogue { get; }
-    public IAdNetworks AdNetworks { get; }
+    public IAdNetworks AdNetworks { get; set; }
     public IAnalytics Analytics { get; }
     public IDataFiles Files { get; }
+    public ExtraServices Extras { get; }
+
+    /// <summary>The objects kept across scene loads.</summary>
+    public KeptObjects Kept { get; }
     public SequenceRunner Sequences { get; }
     public PhysicsWorld Physics { get; }
     public InterfacePass Interface { get; }
+
+    /// <summary>The voices the audio sources play; they follow the game's pause.</summary>
+    public Voices Voices { get; }
     public DebugLines DebugLines { get; }
+
+    /// <summary>What is shown over the game on its own time (the ads); none by default.</summary>
+    public IGameOverlay? Overlay { get; set; }
 
     public Scene? CurrentScene { get; private set; }
 
@@ -167,10 +183,21 @@ public sealed class Engine
         if (!(seconds >= 0f) || float.IsInfinity(seconds)) seconds = 0f;
 
         Time.UnscaledDeltaTime = seconds;
-        Time.DeltaTime = seconds * Time.TimeScale;
         Time.UnscaledTime += seconds;
-        Time.Time += Time.DeltaTime;
         Time.FrameCount++;
+        var overlay = Overlay;
+        if (overlay != null)
+        {
+            overlay.Advance(seconds);
+            if (overlay.HoldsGame)
+            {
+                Time.DeltaTime = 0f;
+                Input.EndFrame();
+                return;
+            }
+        }
+        Time.DeltaTime = seconds * Time.TimeScale;
+        Time.Time += Time.DeltaTime;
         DebugLines.Clear();
 
         scene.RunFirstRuns();
@@ -207,6 +234,7 @@ public sealed class Engine
         }
         Array.Clear(_frameBuffer, 0, n);
 
+        Voices.FollowTimeScale();
         Input.EndFrame();
 
         if (_requestedScene != null) PerformLoad(_requestedScene);
@@ -216,7 +244,7 @@ public sealed class Engine
     private static bool TakesPart(Behaviour b, long frame) =>
         b.FirstRunDone && b.JoinedFrame != frame && b.IsActiveAndEnabled;
 
-    private int Snapshot(List<Behaviour> list)
+    private int Snapshot(ParticipantList list)
     {
         if (_frameBuffer.Length < list.Count) _frameBuffer = new Behaviour[list.Count * 2];
         list.CopyTo(_frameBuffer);

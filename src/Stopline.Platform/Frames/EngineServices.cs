@@ -28,4 +28,7 @@ public sealed class EngineServices
 
     /// <summary>The data folder's files; kept in memory when left out.</summary>
     public IDataFiles? Files { get; init; }
+
+    /// <summary>The game's own services; an empty set when left out.</summary>
+    public ExtraServices? Extras { get; init; }
 }

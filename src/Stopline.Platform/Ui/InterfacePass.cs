@@ -101,7 +101,7 @@ public sealed class InterfacePass
             else
             {
                 var r = _dragged.Owner.Get<AnchoredRect>()?.Resolve(w, h);
-                if (r is { } rect && rect.Height > 0) _dragged.SetNormalized(1f - (p.Y - rect.Y) / rect.Height);
+                if (r is { } rect && rect.Height > 0) _dragged.DragTo(1f - (p.Y - rect.Y) / rect.Height);
                 if (up || !held) Release();
             }
         }

@@ -23,5 +23,18 @@ public sealed class UiSlider : Behaviour
     /// <summary>0 at the minimum, 1 at the maximum.</summary>
     public float Normalized => Maximum == Minimum ? 0f : (_value - Minimum) / (Maximum - Minimum);
 
+    /// <summary>
+    /// A drag that puts the handle within this share of the travel above the bottom sets exactly
+    /// the minimum (0 = no snap), so a drag to "the bottom" that ends a pixel short still reaches it.
+    /// </summary>
+    public float SnapToMinimumWithin;
+
     public void SetNormalized(float t) => Value = Minimum + Math.Clamp(t, 0f, 1f) * (Maximum - Minimum);
+
+    /// <summary>Where a drag puts the handle: as <see cref="SetNormalized"/>, snapped to the minimum near the bottom.</summary>
+    public void DragTo(float t)
+    {
+        if (t <= SnapToMinimumWithin) Value = Minimum;
+        else SetNormalized(t);
+    }
 }

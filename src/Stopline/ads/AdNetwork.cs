@@ -13,16 +13,21 @@ namespace Stopline.Ads;
 /// once; when no network has an ad ready nothing is shown, a diagnostic line is logged, and the
 /// caller goes on. Several operations fall back along a fixed chain chosen by an option.
 /// <para>
-/// The facade is static by design. It writes to the log of, and looks up scene objects in, the
-/// engine attached with <see cref="Attach"/> (the gameplay controller attaches its engine when its
-/// scene loads). The attachment and the networks in use belong to the calling thread: the game runs
-/// one engine on its main thread, and tests that run engines side by side each see their own.
+/// The facade is static by design. It forwards to the <see cref="AdService"/> the running game put
+/// in with <see cref="Use"/>: that service's engine gets the log lines and is searched for scene
+/// objects, its networks serve the ads and it keeps the announcement's subscribers. The service in
+/// use belongs to the flow of control that put it in, so tests that run engines side by side each
+/// reach their own; the identifiers, keys and links are process-wide, set once from the settings.
 /// </para>
 /// </summary>
 public sealed class AdNetwork : Behaviour
 {
     /// <summary>Raised when a rewarded video has earned its reward; every raise passes true.</summary>
-    public static event Rewarded_video_delegate? Rewarded_ad_Announcements;
+    public static event Rewarded_video_delegate? Rewarded_ad_Announcements
+    {
+        add => Service.Subscribe(value);
+        remove => Service.Unsubscribe(value);
+    }
 
     public static string PRIMARY_APP_ID = AdSettings.PrimaryAppId;
     public static string PRIMARY_ID = AdSettings.PrimaryBannerId;
@@ -36,6 +41,12 @@ public sealed class AdNetwork : Behaviour
     public static string AUDIENCE_NATIVE_ID = AdSettings.AudienceNativeId;
     public static string PACKAGE_NAME = AdSettings.PackageName;
     public static string MORE_APPS_URL = AdSettings.MoreAppsUrl;
+
+    // The primary network's request values: test-device hashes and keywords.
+    public static string TEST_DEVICE_A = AdSettings.TestDeviceA;
+    public static string TEST_DEVICE_B = AdSettings.TestDeviceB;
+    public static string KEYWORD_A = AdSettings.KeywordA;
+    public static string KEYWORD_B = AdSettings.KeywordB;
     public static object? rewardBasedVideo;
     public static bool rewardBasedEventHandlersSet;
     public static bool _is_AlternateAd = true;
@@ -56,35 +67,60 @@ public sealed class AdNetwork : Behaviour
     public const string VideoRewardedPlacement = "rewardedVideo";
     public const string MediationRewardedPlacement = "Rewarded";
 
-    [ThreadStatic] private static Engine? _engine;
-    [ThreadStatic] private static IAdNetworks? _networks;
+    /// <summary>The app store's web address; the rate-us link points at its app-details page.</summary>
+    public static string STORE_WEB_ADDRESS = AdSettings.StoreWebAddress;
+
+    private static readonly AsyncLocal<AdService?> InUse = new();
+    private static readonly AdService DetachedService = AdService.Detached(DetachedLog.Instance);
 
     // Flags of a facade placed on a scene object; nothing reads them.
     public bool showInterstitial = true;
     public bool showMoreApps = true;
     public bool showRewardedVideo = true;
 
-    // ---------------------------------------------------------------- attachment
+    // ---------------------------------------------------------------- the service in use
 
-    /// <summary>Gives the facade the engine whose log it writes to and whose scene it searches.</summary>
-    public static void Attach(Engine engine) => _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+    /// <summary>Makes <paramref name="service"/> the one the facade forwards to, on this flow of control; null puts none.</summary>
+    public static void Use(AdService? service) => InUse.Value = service;
 
-    /// <summary>The networks the facade talks to; until set, none serves anything.</summary>
-    public static void UseNetworks(IAdNetworks networks) => _networks = networks ?? throw new ArgumentNullException(nameof(networks));
+    /// <summary>The service in use; a stand-in that shows nothing and writes to the console while the game has put none in.</summary>
+    public static AdService Service => InUse.Value ?? DetachedService;
 
-    internal static ILog Log => _engine?.Log ?? DetachedLog.Instance;
+    /// <summary>Sets the identifiers, keys and store links from their settings.</summary>
+    public static void Configure(Settings.AdAccountSettings accounts, Settings.LinkSettings links)
+    {
+        PRIMARY_APP_ID = accounts.PrimaryAppId;
+        PRIMARY_ID = accounts.PrimaryBannerId;
+        PRIMARY_INTERSTITIAL_ID = accounts.PrimaryInterstitialId;
+        AD_Rewarded_ID = accounts.PrimaryRewardedId;
+        uniqueUserId = accounts.UniqueUserId;
+        appKey = accounts.MediationAppKey;
+        AUDIENCE_BANNER_ID = accounts.AudienceBannerId;
+        AUDIENCE_INTERSTITIAL_ID = accounts.AudienceInterstitialId;
+        AUDIENCE_REWARDED_ID = accounts.AudienceRewardedId;
+        AUDIENCE_NATIVE_ID = accounts.AudienceNativeId;
+        PACKAGE_NAME = links.PackageName;
+        MORE_APPS_URL = links.MoreApps;
+        STORE_WEB_ADDRESS = links.StoreWebAddress;
+    }
 
-    private static IAdNetworks Networks => _networks ?? _engine?.AdNetworks ?? DetachedNetworks;
-
-    private static readonly IAdNetworks DetachedNetworks = new NoAdNetworks(DetachedLog.Instance);
+    /// <summary>The engine whose scenes the facade and its holders live in.</summary>
+    internal static Engine? AttachedEngine => Service.Engine;
 
     /// <summary>
-    /// Puts the static state back to its initial values, removes every subscriber of the
-    /// announcement and forgets this thread's engine and networks (tests start from here).
+    /// True where the phone ad SDKs are present: on Android and iPhone, and wherever networks that
+    /// stand in for them (the desktop's simulated networks) serve the game.
     /// </summary>
+    internal static bool PhoneAdSdksPresent =>
+        AttachedEngine?.Device.Platform is RunningPlatform.Android or RunningPlatform.Phone || Networks.StandsInForPhoneSdks;
+
+    internal static ILog Log => Service.Log;
+
+    internal static IAdNetworks Networks => Service.Networks;
+
+    /// <summary>Puts the process-wide static state back to its initial values (tests start from here).</summary>
     public static void Reset()
     {
-        Rewarded_ad_Announcements = null;
         PRIMARY_APP_ID = AdSettings.PrimaryAppId;
         PRIMARY_ID = AdSettings.PrimaryBannerId;
         PRIMARY_INTERSTITIAL_ID = AdSettings.PrimaryInterstitialId;
@@ -97,6 +133,11 @@ public sealed class AdNetwork : Behaviour
         AUDIENCE_NATIVE_ID = AdSettings.AudienceNativeId;
         PACKAGE_NAME = AdSettings.PackageName;
         MORE_APPS_URL = AdSettings.MoreAppsUrl;
+        STORE_WEB_ADDRESS = AdSettings.StoreWebAddress;
+        TEST_DEVICE_A = AdSettings.TestDeviceA;
+        TEST_DEVICE_B = AdSettings.TestDeviceB;
+        KEYWORD_A = AdSettings.KeywordA;
+        KEYWORD_B = AdSettings.KeywordB;
         rewardBasedVideo = null;
         rewardBasedEventHandlersSet = false;
         _is_AlternateAd = true;
@@ -105,15 +146,13 @@ public sealed class AdNetwork : Behaviour
         _is_AlternateAd_counter_restart = 0;
         _is_AlternateAd_counter_home = true;
         CrossPromoStartPermission = false;
-        _engine = null;
-        _networks = null;
     }
 
     // ---------------------------------------------------------------- links and the announcement
 
     /// <summary>The store's app-details page of this game, in English.</summary>
     public static string rateUsLink() =>
-        AdSettings.StoreWebAddress + "/store/apps/details?id=" + Uri.EscapeDataString(PACKAGE_NAME ?? "") + "&hl=en";
+        STORE_WEB_ADDRESS + "/store/apps/details?id=" + Uri.EscapeDataString(PACKAGE_NAME ?? "") + "&hl=en";
 
     public static string moreAppsLink() => MORE_APPS_URL;
 
@@ -123,7 +162,7 @@ public sealed class AdNetwork : Behaviour
     private static void Announce(bool value, string name)
     {
         // The subscriber list is immutable: a raise works on the list as it stood when it began.
-        var handlers = Rewarded_ad_Announcements;
+        var handlers = Service.Subscribers;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
         {
@@ -138,9 +177,8 @@ public sealed class AdNetwork : Behaviour
 
     internal static void LoadAdNetworks()
     {
-        Networks.Primary.Initialize();
-        var platform = _engine?.Device.Platform ?? RunningPlatform.Desktop;
-        if (platform is RunningPlatform.Android or RunningPlatform.Phone) Initialize_Mediation_Sdk();
+        Networks.Primary.Initialize(static () => { });
+        if (PhoneAdSdksPresent) Initialize_Mediation_Sdk();
     }
 
     public static void Initialize_Mediation_Sdk()
@@ -153,6 +191,19 @@ public sealed class AdNetwork : Behaviour
     }
 
     public static void mediationnEventss() => Mediation_Rewarded_Events_SetpUp();
+
+    /// <summary>Subscribes the mediation interstitial's hooks; start-up does not call it.</summary>
+    public static void Setup_Mediation_Interstitial_Events()
+    {
+        var m = Networks.Mediation;
+        m.InterstitialReadyHook += InterstitialAdReadyEvent;
+        m.InterstitialLoadFailed += InterstitialAdLoadFailedEvent;
+        m.InterstitialShowSucceeded += InterstitialAdShowSucceededEvent;
+        m.InterstitialShowFailed += InterstitialAdShowFailedEvent;
+        m.InterstitialClicked += InterstitialAdClickedEvent;
+        m.InterstitialOpened += InterstitialAdOpenedEvent;
+        m.InterstitialClosed += InterstitialAdClosedEvent;
+    }
 
     public static void Mediation_Rewarded_Events_SetpUp()
     {
@@ -169,7 +220,7 @@ public sealed class AdNetwork : Behaviour
     /// <summary>Asks the cross-promotion page, if one is loaded, to show its next app in order.</summary>
     public static void Show_Cross_Promo()
     {
-        var page = _engine?.CurrentScene?.FindBehaviour<ICrossPromoPage>();
+        var page = AttachedEngine?.CurrentScene?.FindBehaviour<ICrossPromoPage>();
         if (page == null)
         {
             Log.Line("Cross promo:No Instance found-or error!!!");
@@ -180,60 +231,24 @@ public sealed class AdNetwork : Behaviour
 
     // ---------------------------------------------------------------- banners
 
-    public static void showPrimary()
-    {
-        Log.Line("showPrimary: primary banner");
-        var primary = Networks.Primary;
-        if (primary.BannerLoaded) primary.ShowBanner();
-        else primary.LoadBanner();
-    }
+    public static void showPrimary() => PrimaryBanner.instance?.show();
 
-    public static void hidePrimary()
-    {
-        Log.Line("hidePrimary: primary banner");
-        Networks.Primary.HideBanner();
-    }
+    public static void hidePrimary() => PrimaryBanner.instance?.hide();
 
-    public static void Mediation_Banner_Load() => Networks.Mediation.LoadBanner();
+    public static void Mediation_Banner_Load() => Networks.Mediation.LoadBanner(BannerEdge.Top);
 
     public static void Mediation_Banner_Display() => Networks.Mediation.DisplayBanner();
 
     public static void Mediation_Banner_Hide() => Networks.Mediation.HideBanner();
 
-    public static void LoadBanner_audience() => Networks.Audience.LoadBanner();
+    public static void LoadBanner_audience() => AudienceBanner.instance?.LoadBanner();
 
     // ---------------------------------------------------------------- interstitials
 
-    public static void PreLoad_PrimaryInterstitial() => Networks.Primary.LoadInterstitial();
+    public static void PreLoad_PrimaryInterstitial() => PrimaryInterstitial.instance?.PreLoad_Interstitial();
 
     /// <summary>The primary interstitial; when it is not loaded, the fallback that <paramref name="option"/> selects.</summary>
-    public static void showPrimaryInterstitial(int option)
-    {
-        var primary = Networks.Primary;
-        if (primary.InterstitialLoaded)
-        {
-            primary.ShowInterstitial();
-            return;
-        }
-        switch (option)
-        {
-            case 0:
-                Log.Line("Interstitial is not ready yet.");
-                break;
-            case 1:
-                Log.Line("Interstitial is not ready yet.Show_Cross_Promo");
-                Show_Cross_Promo();
-                break;
-            case 2:
-                Log.Line("Interstitial is not ready yet.Mediation_Rewarded_Show");
-                Mediation_Rewarded_Show(0);
-                break;
-            case 3:
-                Log.Line("Interstitial is not ready yet.audience_ShowInterstitial");
-                audience_ShowInterstitial(0);
-                break;
-        }
-    }
+    public static void showPrimaryInterstitial(int option) => PrimaryInterstitial.instance?.show(option);
 
     public static void Mediation_Interstitial_Load() => Networks.Mediation.LoadInterstitial();
 
@@ -244,28 +259,28 @@ public sealed class AdNetwork : Behaviour
         else Log.Line("Mediation_Interstitial_Show: no mediation interstitial is ready");
     }
 
-    public static void audience_LoadInterstitial() => Networks.Audience.LoadInterstitial();
+    public static void audience_LoadInterstitial() => AudienceInterstitial.instance?.LoadInterstitial();
 
     /// <summary>The audience interstitial; when it is not loaded, the fallback that <paramref name="option"/> selects.</summary>
-    public static void audience_ShowInterstitial(int option)
+    public static void audience_ShowInterstitial(int option) => AudienceInterstitial.instance?.ShowInterstitial(option);
+
+    public static void LoadInterstitialButtonClicked()
     {
-        var audience = Networks.Audience;
-        if (audience.InterstitialLoaded)
-        {
-            audience.ShowInterstitial();
-            return;
-        }
-        switch (option)
-        {
-            case 0:
-                Log.Line("audience interstitial not loaded: nothing is done");
-                break;
-            case 1:
-                Log.Line("audience interstitial not loaded: mediation rewarded video backfill");
-                Mediation_Rewarded_Show(0);
-                break;
-        }
+        Log.Line("LoadInterstitialButtonClicked");
+        Networks.Mediation.LoadInterstitial();
     }
+
+    public static void ShowInterstitialButtonClicked()
+    {
+        Log.Line("ShowInterstitialButtonClicked");
+        var mediation = Networks.Mediation;
+        if (mediation.InterstitialReady) mediation.ShowInterstitial();
+        else Log.Line("mediation interstitial not ready");
+    }
+
+    public static void LoadDemandOnlyInterstitial() => Log.Line("LoadDemandOnlyInterstitial");
+
+    public static void ShowDemandOnlyInterstitial() { }
 
     /// <summary>The video network's default ad, else the primary interstitial.</summary>
     public static void VideoNet_Ad_Show()
@@ -348,13 +363,9 @@ public sealed class AdNetwork : Behaviour
         return true;
     }
 
-    public static void audience_LoadRewardedVideo() => Networks.Audience.LoadRewardedVideo();
+    public static void audience_LoadRewardedVideo() => AudienceRewarded.instance?.LoadRewardedVideo();
 
-    public static void audience_ShowRewardedVideo()
-    {
-        var audience = Networks.Audience;
-        if (audience.RewardedVideoLoaded) audience.ShowRewardedVideo();
-    }
+    public static void audience_ShowRewardedVideo() => AudienceRewarded.instance?.ShowRewardedVideo();
 
     public static void Mediation_FireWall_Show() => Networks.Mediation.ShowOfferWall();
 
@@ -410,6 +421,22 @@ public sealed class AdNetwork : Behaviour
     public static void RewardedVideoAdOpenedEvent() => Log.Line("RewardedVideoAdOpenedEvent");
 
     public static void RewardedVideoAdClosedEvent() => Log.Line("RewardedVideoAdClosedEvent");
+
+    public static void InterstitialAdLoadFailedEvent(MediationError error) =>
+        Log.Line("InterstitialAdLoadFailedEvent, code :" + error.Code.ToString(CultureInfo.InvariantCulture)
+                 + ", description : " + error.Description);
+
+    public static void InterstitialAdShowFailedEvent(MediationError error) =>
+        Log.Line("InterstitialAdShowFailedEvent, code :" + error.Code.ToString(CultureInfo.InvariantCulture)
+                 + ", description : " + error.Description);
+
+    public static void InterstitialAdReadyEvent() => Log.Line("InterstitialAdReadyEvent");
+    public static void InterstitialAdShowSucceededEvent() => Log.Line("InterstitialAdShowSucceededEvent");
+    public static void InterstitialAdClickedEvent() => Log.Line("InterstitialAdClickedEvent");
+    public static void InterstitialAdOpenedEvent() => Log.Line("InterstitialAdOpenedEvent");
+    public static void InterstitialAdClosedEvent() => Log.Line("InterstitialAdClosedEvent");
+    public static void InterstitialAdRewardedEvent() => Log.Line("InterstitialAdRewardedEvent");
+    public static void InterstitialAdReadyDemandOnlyEvent(string instanceId) => Log.Line("InterstitialAdReadyDemandOnlyEvent, instance " + instanceId);
 
     public static void RewardedVideoAdStartedEvent() { }
 

@@ -32,6 +32,14 @@ public static class AdSettings
     /// <summary>The app store's web address; the rate-us link points at its app-details page.</summary>
     public const string StoreWebAddress = "https://store.example.com";
 
+    /// <summary>Test-device hashes of the primary network's requests: 32 upper-case hexadecimal digits.</summary>
+    public const string TestDeviceA = "0123456789ABCDEF0123456789ABCDEF";
+    public const string TestDeviceB = "FEDCBA9876543210FEDCBA9876543210";
+
+    /// <summary>Targeting keywords: single lower-case words, B the first part of A.</summary>
+    public const string KeywordA = "trainsimulator";
+    public const string KeywordB = "train";
+
     /// <summary>The store search that lists the publisher's apps.</summary>
     public const string MoreAppsUrl = "https://store.example.com/store/search?q=pub:Stopline%20Sample%20Publisher&c=apps";
 }

@@ -5,6 +5,7 @@ using Stopline.Platform.Scenes;
 using Stopline.Platform.Sequences;
 using Stopline.Platform.Ui;
 using Stopline.Progress;
+using Stopline.Settings;
 
 namespace Stopline.Play;
 
@@ -159,16 +160,7 @@ public sealed class LevelCompleteScript : Behaviour
         dialogue?.SetActive(true);
     }
 
-    public void PopUpButton() => Engine.Device.OpenAddress(LevelEndSettings.CrossSellLink);
+    public void PopUpButton() => Engine.Device.OpenAddress(GameSettings.Of(Engine).Links.LevelEndCrossSell);
 
-    private void Click()
-    {
-        var source = SceneCameras.Main(Scene)?.Owner.Get<AudioSource>();
-        if (source == null)
-        {
-            Engine.Log.Error("the main camera has no audio source for the click");
-            return;
-        }
-        if (clickSound != null) source.PlayOneShot(clickSound);
-    }
+    private void Click() => SceneCameras.Click(Scene, clickSound);
 }

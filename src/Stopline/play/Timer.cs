@@ -46,10 +46,22 @@ public sealed class Timer : Behaviour
         _ => sceneMinutes,
     };
 
+    /// <summary>
+    /// A second is over once less than this many hundredths are left. Frame times are not exact
+    /// in binary (1/60 s is not), so the hundredths of a steady 60 (30, 144) frames a second end a
+    /// hair above zero; without the allowance every second would take one frame too many.
+    /// </summary>
+    private const double SecondOverWithin = 1e-3;
+
+    /// <summary>The hundredths left in this second, counted in double precision; <see cref="miliseconds"/> shows them.</summary>
+    private double _hundredthsLeft;
+
     protected override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        if (miliseconds <= 0f)
+        // A value set on the field from outside (the scene's start value) is taken over.
+        if ((float)_hundredthsLeft != miliseconds) _hundredthsLeft = miliseconds;
+        if (_hundredthsLeft <= SecondOverWithin)
         {
             if (seconds <= 0f)
             {
@@ -57,9 +69,10 @@ public sealed class Timer : Behaviour
                 minutes -= 1f;
             }
             else seconds -= 1f;
-            miliseconds = 100f;
+            _hundredthsLeft = 100.0;
         }
-        miliseconds -= 100f * dt;
+        _hundredthsLeft -= 100.0 * dt;
+        miliseconds = (float)_hundredthsLeft;
 
         if (_text != null) _text.Value = Display();
 

@@ -51,6 +51,9 @@ public sealed class DrivingHudParts
 /// </summary>
 public static class DrivingHud
 {
+    /// <summary>Share of the throttle's travel above the bottom within which a drag lands on exactly 0.</summary>
+    public const float ThrottleSnap = 0.04f;
+
     public const string ObjectiveMessage = "Drive the train to the station\nand stop inside the yellow zone.";
 
     private static readonly Rgba Panel = new(0.08f, 0.1f, 0.14f, 0.62f);
@@ -74,6 +77,8 @@ public static class DrivingHud
         slider.Minimum = 0f;
         slider.Maximum = 1f;
         slider.Value = 0f;
+        // A stop needs exactly 0: a drag released in the bottom 4 % of the travel gives it.
+        slider.SnapToMinimumWithin = ThrottleSnap;
         Label(scene, throttleObject, "Throttle Label", new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(120, 20), "THROTTLE", 15, Accent, pivot: new Vector2(0.5f, 1));
         Label(scene, throttleObject, "Go Label", new Vector2(1, 0), new Vector2(8, 2), new Vector2(60, 18), "GO", 14, Soft, TextAlign.Left, new Vector2(0, 0));
         Label(scene, throttleObject, "Stop Label", new Vector2(1, 1), new Vector2(8, -2), new Vector2(60, 18), "STOP", 14, Soft, TextAlign.Left, new Vector2(0, 1));

@@ -5,8 +5,8 @@ using Xunit.Abstractions;
 namespace Stopline.Tests.Desktop;
 
 /// <summary>
-/// The real window under a display (Xvfb in CI); every test returns early with a note when there is
-/// no display. One class, so its windows open one after the other.
+/// The real window under a display (Xvfb in CI); without a display every test reports as skipped.
+/// One class, so its windows open one after the other.
 /// </summary>
 public sealed class WindowTests
 {
@@ -14,17 +14,14 @@ public sealed class WindowTests
 
     public WindowTests(ITestOutputHelper output) => _out = output;
 
-    private bool NoDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        _out.WriteLine("skipped: no DISPLAY (run under xvfb-run -a to open the window)");
-        return true;
-    }
+    private static void NeedsDisplay() =>
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "no DISPLAY: run under xvfb-run -a to open the window");
 
-    [Fact]
+    [SkippableFact]
     public void Test_world_window_draws_the_world_unmirrored_and_the_interface_over_it()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay();
         using var temp = new TempFolder();
         var shot = temp.File("city.png");
         var run = DesktopRun.Start(
@@ -56,12 +53,42 @@ public sealed class WindowTests
         Assert.Contains("the host allocated 0 bytes in 180 frames", log);
     }
 
-    [Theory]
+    [SkippableFact]
+    public void A_failing_save_shows_a_notice_at_the_top_of_the_window_and_a_good_start_rotates_the_log()
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("notice.png");
+        temp.Write("stopline.log", "the run before\n");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--screenshot", shot, "--at", "0.3", "--seconds", "0.4", "--fixed-dt", "0.01", "--fps", "0" },
+            o =>
+            {
+                o.Catalogue = TestWorld.Create();
+                o.ConfigureEngine += engine =>
+                {
+                    StoreSabotage.HideTable(temp.Path);
+                    engine.Store.WriteInt("TotalCoins", 5);
+                    engine.Store.Flush();
+                };
+            });
+
+        Assert.Equal(1, run.Code);
+        Assert.Contains("progress could not be saved", run.Err);
+        Assert.Equal("the run before\n", File.ReadAllText(temp.File("stopline.previous.log")));
+        var picture = PictureCheck.Load(shot);
+        // The notice's box: deep red in the top left corner, and nowhere lower down.
+        static bool Band(Raylib_cs.Color c) => Math.Abs(c.R - 150) < 8 && Math.Abs(c.G - 24) < 8 && Math.Abs(c.B - 24) < 8;
+        Assert.True(picture.Count(Band, 0f, 0f, 0.4f, 0.07f) > 3000, "the save notice is missing");
+        Assert.True(picture.Count(Band, 0f, 0.15f, 1f, 1f) < 50, "the save notice is not at the top");
+    }
+
+    [SkippableTheory]
     [InlineData(1, false)]   // its patch is merged again without it
     [InlineData(8, true)]    // its patch kept changing: drawn shape by shape, the board among them
     public void A_static_shape_hidden_or_shown_later_is_drawn_as_it_now_is(int toggles, bool boardShown)
     {
-        if (NoDisplay()) return;
+        NeedsDisplay();
         using var temp = new TempFolder();
         var shot = temp.File("board.png");
         var lines = Enumerable.Range(0, toggles).Select(i => FormattableString.Invariant($"{0.1 + i * 0.03:0.00} press Toggle Board"));
@@ -77,10 +104,10 @@ public sealed class WindowTests
         Assert.InRange(picture.MeanX(PictureCheck.Reddish), 0.5f, 0.9f);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Smoke_test_of_the_built_executable_on_the_driving_scene()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay();
         var dll = FindDesktopDll();
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");

@@ -20,7 +20,6 @@ public sealed class AdNetworkTests : IDisposable
     {
         AdNetwork.Reset();
         _f.Start(_ => { });
-        AdNetwork.Attach(_f.Engine);
     }
 
     public void Dispose()
@@ -161,6 +160,7 @@ public sealed class AdNetworkTests : IDisposable
     [Fact]
     public void The_pause_ad_walks_its_whole_chain_and_logs_the_gate()
     {
+        Assert.NotNull(PrimaryInterstitial.instance);
         var lines = LinesDuring(AdNetwork.Game_Over_Pause_Ads_opt_3);
         Assert.Equal(3, lines.Count);
         Assert.Equal("mediation rewarded video not available: video network backfill", lines[0]);
@@ -174,71 +174,126 @@ public sealed class AdNetworkTests : IDisposable
     [Fact]
     public void An_interstitial_option_outside_0_to_3_shows_and_logs_nothing()
     {
+        Assert.NotNull(PrimaryInterstitial.instance);
         Assert.Empty(LinesDuring(() => AdNetwork.showPrimaryInterstitial(7)));
     }
 
     // ---------------------------------------------------------------- chains through the networks
 
-    [Fact]
-    public void The_pause_ad_shows_the_video_networks_default_ad_which_pays_nothing()
+    /// <summary>Networks where the named ads are ready ("primary", "audience", "mediation", "video"), their holders made, the calls so far forgotten.</summary>
+    private FakeAdNetworks Ready(string ready)
     {
-        var nets = new FakeAdNetworks { VideoReady = true };
-        AdNetwork.UseNetworks(nets);
+        var nets = new FakeAdNetworks();
+        _f.Ads.Networks = nets;
+        var names = ready.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        nets.PrimaryFills = names.Contains("primary");
+        nets.AudienceFills = names.Contains("audience");
+        nets.MediationRewardedReady = names.Contains("mediation");
+        nets.VideoReady = names.Contains("video");
+        AdNetwork.PreLoad_PrimaryInterstitial();
+        AdNetwork.audience_LoadInterstitial();
+        nets.Calls.Clear();
+        return nets;
+    }
+
+    private static readonly Dictionary<string, Action> Entries = new()
+    {
+        ["showPrimaryInterstitial(0)"] = () => AdNetwork.showPrimaryInterstitial(0),
+        ["showPrimaryInterstitial(1)"] = () => AdNetwork.showPrimaryInterstitial(1),
+        ["showPrimaryInterstitial(2)"] = () => AdNetwork.showPrimaryInterstitial(2),
+        ["showPrimaryInterstitial(3)"] = () => AdNetwork.showPrimaryInterstitial(3),
+        ["Mediation_Rewarded_Show(0)"] = () => AdNetwork.Mediation_Rewarded_Show(0),
+        ["Mediation_Rewarded_Show(1)"] = () => AdNetwork.Mediation_Rewarded_Show(1),
+        ["Mediation_Rewarded_Show(2)"] = () => AdNetwork.Mediation_Rewarded_Show(2),
+        ["Mediation_Rewarded_Show(3)"] = () => AdNetwork.Mediation_Rewarded_Show(3),
+        ["Game_Over_Pause_Ads_opt_3"] = AdNetwork.Game_Over_Pause_Ads_opt_3,
+        ["VideoNet_Ad_Show"] = AdNetwork.VideoNet_Ad_Show,
+        ["audience_ShowInterstitial(0)"] = () => AdNetwork.audience_ShowInterstitial(0),
+        ["audience_ShowInterstitial(1)"] = () => AdNetwork.audience_ShowInterstitial(1),
+        ["Show_Rewarded_Ads_All_Option_1"] = AdNetwork.Show_Rewarded_Ads_All_Option_1,
+        ["Show_Rewarded_Ads_All_Option_2"] = AdNetwork.Show_Rewarded_Ads_All_Option_2,
+        ["Show_Rewarded_Ads_All_Option_3"] = AdNetwork.Show_Rewarded_Ads_All_Option_3,
+        ["Show_RewardedVideo_VideoNet"] = () => new AdNetwork().Show_RewardedVideo_VideoNet(),
+    };
+
+    [Theory]
+    // the first ad of the chain ready: it is shown, whatever else is
+    [InlineData("showPrimaryInterstitial(2)", "primary,mediation", "primary.interstitial.show")]
+    [InlineData("Mediation_Rewarded_Show(3)", "mediation,video,primary", "mediation.rewarded.show default")]
+    [InlineData("Game_Over_Pause_Ads_opt_3", "mediation,video,primary", "mediation.rewarded.show default")]
+    [InlineData("VideoNet_Ad_Show", "video,primary", "video.show default")]
+    [InlineData("audience_ShowInterstitial(1)", "audience,mediation", "audience.interstitial.show")]
+    [InlineData("Show_Rewarded_Ads_All_Option_2", "mediation,video", "mediation.rewarded.show Rewarded")]
+    [InlineData("Show_Rewarded_Ads_All_Option_3", "mediation", "mediation.rewarded.show Rewarded")]
+    [InlineData("Show_Rewarded_Ads_All_Option_1", "video,mediation", "video.show rewardedVideo with result")]
+    [InlineData("Show_RewardedVideo_VideoNet", "video", "video.show rewardedVideo with result")]
+    // the first ad not ready: the chain goes on to the next
+    [InlineData("showPrimaryInterstitial(2)", "mediation", "mediation.rewarded.show default")]
+    [InlineData("showPrimaryInterstitial(3)", "audience", "audience.interstitial.show")]
+    [InlineData("Mediation_Rewarded_Show(1)", "primary", "primary.interstitial.show")]
+    [InlineData("Mediation_Rewarded_Show(2)", "audience", "audience.interstitial.show")]
+    [InlineData("Mediation_Rewarded_Show(3)", "video,primary", "video.show default")]
+    [InlineData("Game_Over_Pause_Ads_opt_3", "primary", "primary.interstitial.show")]
+    [InlineData("VideoNet_Ad_Show", "primary", "primary.interstitial.show")]
+    [InlineData("audience_ShowInterstitial(1)", "mediation", "mediation.rewarded.show default")]
+    [InlineData("Show_Rewarded_Ads_All_Option_2", "video", "video.show rewardedVideo with result")]
+    // the chain's end: nothing further is tried
+    [InlineData("showPrimaryInterstitial(0)", "mediation,video,audience", "")]
+    [InlineData("Mediation_Rewarded_Show(0)", "primary,video,audience", "")]
+    [InlineData("audience_ShowInterstitial(0)", "primary,mediation,video", "")]
+    [InlineData("Show_Rewarded_Ads_All_Option_1", "mediation,primary", "")]
+    [InlineData("Show_Rewarded_Ads_All_Option_3", "video,primary", "")]
+    [InlineData("Game_Over_Pause_Ads_opt_3", "audience", "")]
+    public void Each_chain_shows_the_first_ready_ad_in_its_order(string entry, string ready, string shown)
+    {
+        var nets = Ready(ready);
+        Entries[entry]();
+        Assert.Equal(shown.Length == 0 ? Array.Empty<string>() : new[] { shown }, nets.Calls);
+    }
+
+    [Fact]
+    public void The_pause_ads_video_network_default_ad_pays_nothing_and_a_set_gate_stops_it()
+    {
+        var nets = Ready("video");
         var heard = new List<string>();
         AdNetwork.Rewarded_ad_Announcements += new Listener("a", heard).OnReward;
 
         AdNetwork.Game_Over_Pause_Ads_opt_3();
-
         Assert.Equal(new[] { "video.show default" }, nets.Calls);
         Assert.Null(nets.LastVideoHandler);
         Assert.Empty(heard);
-    }
 
-    [Theory]
-    [InlineData(true, false, "mediation.rewarded.show Rewarded")]
-    [InlineData(false, true, "video.show rewardedVideo with result")]
-    public void The_reward_button_tries_mediation_then_the_video_network(bool mediation, bool video, string shown)
-    {
-        var nets = new FakeAdNetworks { MediationRewardedReady = mediation, VideoReady = video };
-        AdNetwork.UseNetworks(nets);
-        AdNetwork.Show_Rewarded_Ads_All_Option_2();
-        Assert.Equal(new[] { shown }, nets.Calls);
+        AdNetwork._is_AlternateAd_counter = 2;
+        AdNetwork.Game_Over_Pause_Ads_opt_3();
+        Assert.Single(nets.Calls);
     }
 
     [Theory]
     [InlineData(VideoAdResult.Finished, true)]
     [InlineData(VideoAdResult.Skipped, false)]
     [InlineData(VideoAdResult.Failed, false)]
-    public void Only_a_finished_rewarded_video_is_announced(VideoAdResult result, bool announced)
+    public void Only_a_finished_rewarded_video_is_announced_once_to_every_subscriber(VideoAdResult result, bool announced)
     {
-        var nets = new FakeAdNetworks { VideoReady = true };
-        AdNetwork.UseNetworks(nets);
+        var nets = Ready("video");
         var heard = new List<string>();
         AdNetwork.Rewarded_ad_Announcements += new Listener("a", heard).OnReward;
+        AdNetwork.Rewarded_ad_Announcements += new Listener("b", heard).OnReward;
 
         AdNetwork.Show_Rewarded_Ads_All_Option_2();
         nets.LastVideoHandler!(result);
 
-        Assert.Equal(announced ? new[] { "a:True:name" } : Array.Empty<string>(), heard);
-    }
-
-    [Fact]
-    public void A_loaded_primary_interstitial_is_shown_whatever_the_option()
-    {
-        var nets = new FakeAdNetworks { PrimaryInterstitialReady = true };
-        AdNetwork.UseNetworks(nets);
-        foreach (var option in new[] { 0, 1, 2, 3, 9 }) AdNetwork.showPrimaryInterstitial(option);
-        Assert.Equal(Enumerable.Repeat("primary.interstitial.show", 5), nets.Calls);
+        Assert.Equal(announced ? new[] { "a:True:name", "b:True:name" } : Array.Empty<string>(), heard);
     }
 
     [Theory]
-    [InlineData(RunningPlatform.Desktop, 0)]
-    [InlineData(RunningPlatform.Android, 7)]
-    [InlineData(RunningPlatform.Phone, 7)]
-    public void Start_up_starts_the_mediation_agent_only_on_phones(RunningPlatform platform, int hooks)
+    [InlineData(RunningPlatform.Desktop, false, 0)]
+    [InlineData(RunningPlatform.Desktop, true, 7)] // simulated networks stand in for the phone SDKs
+    [InlineData(RunningPlatform.Android, false, 7)]
+    [InlineData(RunningPlatform.Phone, false, 7)]
+    public void Start_up_starts_the_mediation_agent_only_where_the_phone_sdks_are(RunningPlatform platform, bool standIn, int hooks)
     {
-        var nets = new FakeAdNetworks();
-        AdNetwork.UseNetworks(nets);
+        var nets = new FakeAdNetworks { StandsIn = standIn };
+        _f.Ads.Networks = nets;
         _f.Device.Platform = platform;
 
         AdNetwork.loadAdNetwork();
@@ -246,6 +301,7 @@ public sealed class AdNetworkTests : IDisposable
         var expected = hooks == 0
             ? new[] { "primary.init" }
             : new[] { "primary.init", "mediation.init " + AdSettings.MediationAppKey, "mediation.validate" };
+        Assert.Equal(0, nets.InterstitialHookCount);
         Assert.Equal(expected, nets.Calls);
         Assert.Equal(hooks, nets.HookCount);
         if (hooks == 0) return;

@@ -30,22 +30,25 @@ internal sealed class CommandLineLevelRun
     public IEnumerable<string> ErrorLines => Output.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal));
 
     /// <summary>Runs level <paramref name="level"/> with train <paramref name="train"/>; <paramref name="dress"/> changes the driving scene.</summary>
-    public static CommandLineLevelRun Drive(int level, int train, Action<Stopline.Platform.Scenes.Scene>? dress = null, double limitSeconds = 400)
+    /// <param name="autopilot">False to leave the train standing (no input at all).</param>
+    public static CommandLineLevelRun Drive(int level, int train, Action<Stopline.Platform.Scenes.Scene>? dress = null, double limitSeconds = 400,
+        bool autopilot = true)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stopline-autopilot-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var args = new[]
+            var args = new List<string>
             {
                 "--headless", "--data-dir", folder,
                 "--set", $"Level=int:{level}", "--set", $"SelectedCArs=int:{train}", "--set", "tutorial=int:1",
-                "--scene", SceneNames.GamePlay, "--autopilot", "--until-scene", SceneNames.LevelEnd,
+                "--scene", SceneNames.GamePlay, "--until-scene", SceneNames.LevelEnd,
                 "--seconds", limitSeconds.ToString(CultureInfo.InvariantCulture),
             };
+            if (autopilot) args.Add("--autopilot");
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             double endedAt = double.NaN;
-            int code = CommandLine.Run(args, stdout, stderr, options =>
+            int code = CommandLine.Run(args.ToArray(), stdout, stderr, options =>
             {
                 Program.UseAutopilot(options);
                 if (dress != null)

@@ -29,6 +29,16 @@ public class LevelRunTests
         Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("Traffic", StringComparison.Ordinal) || l == "water Collision");
     }
 
+    [Fact]
+    public void Left_standing_level_1_runs_out_of_time_after_about_179_seconds()
+    {
+        var run = Stopline.Tests.Game.Autopilot.CommandLineLevelRun.Drive(1, 0, limitSeconds: 200, autopilot: false);
+        Assert.True(run.ExitCode == 0, run.Tail());
+        Assert.InRange(run.EndedAt, 178.0, 180.5);
+        Assert.Equal("GameOver", run.LevelEnd);
+        Assert.Equal(1, run.TimeUp);
+    }
+
     [Theory, MemberData(nameof(LevelsAndTrains))]
     public void Driven_at_full_throttle_every_level_reaches_its_end_in_time(int level, int train)
     {

@@ -45,10 +45,14 @@ public class TimerTests
         Assert.Equal("0", f.Store.Flushed("timeUp"));
     }
 
-    [Fact]
-    public void Level_1_times_out_179_seconds_after_the_first_frame_and_loads_the_level_end_in_that_frame()
+    [Theory]
+    [InlineData(4)]   // quarter-second frames: every count lands exactly on 0
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void Level_1_times_out_179_seconds_after_the_first_frame_and_loads_the_level_end_in_that_frame(int fps)
     {
-        using var f = EngineFixture.Play(0.25f); // a hundredth-second count that lands exactly on 0
+        using var f = EngineFixture.Play(1f / fps);
         var (_, text) = Countdown(f, 1);
         f.Step();
         Assert.Equal("2 : 59", text.Value);
@@ -58,9 +62,9 @@ public class TimerTests
         {
             if (f.SceneName == "Test") flushesBefore = f.Store.FlushCount;
             return f.SceneName == "LevelEnd";
-        }, 800);
+        }, 200 * fps);
 
-        Assert.Equal(179f, frames * 0.25f);
+        Assert.Equal(179 * fps, frames);
         Assert.Equal("0 : 0", text.Value);
         Assert.Equal("GameOver", f.Store.Flushed("LevelEnd"));
         Assert.Equal("1", f.Store.Flushed("timeUp"));

@@ -1,0 +1,20 @@
+using Stopline.Platform.Scenes;
+
+namespace Stopline.Platform.Ads;
+
+/// <summary>
+/// The mediation network's event-dispatch object: once a frame, on the main thread, it delivers
+/// the hooks the network has queued. It keeps its object across scene loads.
+/// </summary>
+public sealed class MediationEventDispatch : Behaviour
+{
+    /// <summary>The network whose hooks this object delivers.</summary>
+    public IMediationAdNetwork? Network;
+
+    protected internal override void OnLoad()
+    {
+        if (Owner.Parent == null) Owner.KeepAcrossLoads = true;
+    }
+
+    protected internal override void OnFrame() => Network?.DeliverQueuedHooks();
+}

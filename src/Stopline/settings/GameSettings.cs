@@ -1,0 +1,20 @@
+using Stopline.Platform.Frames;
+
+namespace Stopline.Settings;
+
+/// <summary>
+/// What a player or publisher can set in the data folder's <c>settings.json</c>, one section per
+/// property; anything the file leaves out keeps the default given here. To add a section, write a
+/// class with defaulted properties and add one property of it here: the file picks it up by its
+/// camel-case name.
+/// </summary>
+public sealed class GameSettings
+{
+    public EconomySettings Economy { get; set; } = new();
+    public LinkSettings Links { get; set; } = new();
+    public AdAccountSettings AdAccounts { get; set; } = new();
+    public AnalyticsSettings Analytics { get; set; } = new();
+
+    /// <summary>The settings the engine carries; the defaults when the host put none in (tests, tools).</summary>
+    public static GameSettings Of(Engine engine) => engine.Extras.Get<GameSettings>();
+}

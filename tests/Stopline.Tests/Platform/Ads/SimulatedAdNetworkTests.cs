@@ -1,0 +1,180 @@
+using Stopline.Platform.Input;
+using System.Numerics;
+using Stopline.Platform.Ads;
+using Stopline.Platform.Ads.Simulated;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
+
+namespace Stopline.Tests.Platform.Ads;
+
+public sealed class SimulatedAdNetworkTests : IDisposable
+{
+    private sealed class FrameCounter : Behaviour
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    private readonly EngineFixture _f = new();
+    private readonly AdSimulationSettings _settings = new() { LoadSeconds = 1, InterstitialCloseSeconds = 3, RewardedVideoSeconds = 5 };
+    private FrameCounter _game = null!;
+    private SimulatedAdNetworks _ads = null!;
+
+    public void Dispose() => _f.Dispose();
+
+    private void Start(double fill = 1)
+    {
+        _settings.SetAllFills(fill);
+        _ads = SimulatedAdNetworks.Install(_f.Engine, _settings);
+        _f.Start(s => _game = s.Create("Game").Add<FrameCounter>());
+    }
+
+    private IPrimaryInterstitial LoadedInterstitial()
+    {
+        var ad = _ads.Primary.CreateInterstitial("unit");
+        ad.Load(new PrimaryRequestBuilder().Build());
+        _f.StepSeconds(1.1f);
+        Assert.True(ad.IsLoaded);
+        return ad;
+    }
+
+    [Fact]
+    public void A_full_screen_ad_holds_the_game_until_its_close_button_is_shown_and_pressed()
+    {
+        Start();
+        var ad = LoadedInterstitial();
+        var hooks = new List<string>();
+        ad.Opening += () => hooks.Add("opening");
+        ad.Closed += () => hooks.Add("closed");
+
+        ad.Show();
+        Assert.False(ad.IsLoaded);
+        int frames = _game.Frames;
+        double scaled = _f.Now;
+        _f.StepSeconds(2f);
+        Assert.Equal(frames, _game.Frames);
+        Assert.Equal(scaled, _f.Now);
+        Assert.False(_ads.Stage.Close());     // no close button yet
+
+        _f.StepSeconds(1.1f);
+        Assert.True(_ads.Stage.Close());
+        _f.Step(2);
+        Assert.Equal(new[] { "opening", "closed" }, hooks);
+        Assert.True(_game.Frames > frames);
+        Assert.False(_ads.Stage.ShowingFullScreen);
+    }
+
+    [Fact]
+    public void A_load_without_fill_fails_after_the_delay_and_leaves_nothing_to_show()
+    {
+        Start(fill: 0);
+        var ad = _ads.Primary.CreateInterstitial("unit");
+        string? failure = null;
+        ad.FailedToLoad += m => failure = m;
+        ad.Load(new PrimaryRequestBuilder().Build());
+        _f.StepSeconds(0.5f);
+        Assert.Null(failure);
+        _f.StepSeconds(0.6f);
+        Assert.Equal("No fill", failure);
+
+        ad.Show();
+        Assert.False(_ads.Stage.ShowingFullScreen);
+    }
+
+    [Theory]
+    [InlineData(2f, VideoAdResult.Skipped)]
+    [InlineData(5.2f, VideoAdResult.Finished)]
+    public void A_rewarded_video_closed_before_its_end_is_skipped(float watched, VideoAdResult expected)
+    {
+        Start();
+        _f.StepSeconds(1.1f);
+        Assert.True(_ads.Video.IsReady("rewardedVideo"));
+        var results = new List<VideoAdResult>();
+        _ads.Video.Show("rewardedVideo", results.Add);
+        _f.StepSeconds(watched);
+        Assert.True(_ads.Stage.Close());
+        Assert.Equal(new[] { expected }, results);
+        Assert.False(_ads.Video.IsReady("rewardedVideo"));
+        _f.StepSeconds(1.1f);
+        Assert.True(_ads.Video.IsReady("rewardedVideo"));
+    }
+
+    [Fact]
+    public void A_second_full_screen_ad_is_refused_while_one_is_up()
+    {
+        Start();
+        _f.StepSeconds(1.1f);
+        var results = new List<VideoAdResult>();
+        _ads.Video.Show(null, results.Add);
+        _ads.Video.Show("rewardedVideo", results.Add);
+        Assert.Equal(new[] { VideoAdResult.Failed }, results);
+        Assert.True(_ads.Video.IsReady("rewardedVideo"));
+    }
+
+    [Fact]
+    public void Mediation_hooks_arrive_only_through_its_event_dispatch_object()
+    {
+        Start();
+        var heard = new List<string>();
+        var mediation = _ads.Mediation;
+        mediation.RewardedVideoAvailabilityChanged += a => heard.Add("available " + a);
+        mediation.RewardedVideoRewarded += p => heard.Add("rewarded " + p.RewardName);
+        mediation.Initialize("0000a0b1");
+        _f.StepSeconds(1.1f);
+        Assert.True(mediation.RewardedVideoAvailable);
+        Assert.Empty(heard);
+
+        _f.Scene.Create("Dispatch").Add<MediationEventDispatch>().Network = mediation;
+        _f.Step(2);
+        Assert.Equal(new[] { "available True" }, heard);
+
+        mediation.ShowRewardedVideo("Rewarded");
+        _f.StepSeconds(5.2f);
+        Assert.True(_ads.Stage.Close());
+        _f.Step(2);
+        Assert.Equal(new[] { "available True", "available False", "rewarded Rewarded" }, heard);
+    }
+
+    [Fact]
+    public void The_click_that_closes_an_ad_does_not_press_the_game_button_under_it()
+    {
+        Start();
+        int pressed = 0;
+        var under = _f.Scene.Create("Under");
+        AnchoredRect.On(under, Vector2.Zero, Vector2.Zero, new Vector2(800, 480));
+        under.Add<UiButton>().Bind(() => pressed++);
+        LoadedInterstitial().Show();
+        _f.StepSeconds(3.1f);
+
+        var close = _f.Scene.Find("Close", includeInactive: true)!;
+        Assert.True(close.ActiveInHierarchy);
+        var at = close.Get<AnchoredRect>()!.Resolve(_f.Engine.Input.ScreenWidth, _f.Engine.Input.ScreenHeight).Center;
+        _f.Engine.Input.SetPointerFromTop(at);
+        _f.Engine.Input.SetButton(PointerButton.Left, true);
+        _f.Step();
+        _f.Engine.Input.SetButton(PointerButton.Left, false);
+        _f.Step();
+        Assert.False(_ads.Stage.ShowingFullScreen);
+        _f.Step(3);
+        Assert.Equal(0, pressed);
+    }
+
+    [Fact]
+    public void The_stage_keeps_its_banner_across_a_scene_load()
+    {
+        Start();
+        _f.Catalogue.Add("Next", _ => { });
+        var banner = _ads.Primary.CreateBannerView("unit", BannerEdge.Top);
+        banner.Load(new PrimaryRequestBuilder().Build());
+        _f.StepSeconds(1.1f);
+        banner.Show();
+        Assert.True(_ads.Stage.BannerVisible(BannerSlot.PrimaryTop));
+
+        _f.Engine.LoadScene("Next");
+        _f.Step(2);
+        Assert.True(_ads.Stage.BannerVisible(BannerSlot.PrimaryTop));
+        Assert.NotNull(_f.Scene.Find(AdStage.ObjectName));
+        banner.Hide();
+        Assert.False(_ads.Stage.BannerVisible(BannerSlot.PrimaryTop));
+    }
+}
