@@ -25,7 +25,7 @@ shot() { # name size seconds args...
   local data="$work/data-$name-$size"
   local extra=()
   [ "$size" != "1280x720" ] && extra=(--window-size "$size")
-  xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --fixed-dt 0.0166667 --data-dir "$data" --set tutorial=int:1 --set Help=int:1 \
+  xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --fixed-dt 0.0166667 --data-dir "$data" --scene GamePlay --set tutorial=int:1 --set Help=int:1 \
     "${extra[@]}" --screenshot "$out/$name-$size.png" --at "$at" --seconds "$(echo "$at + 0.2" | bc)" "$@" >"$work/$name-$size.log" 2>&1 \
     || { echo "failed: $name $size"; tail -5 "$work/$name-$size.log"; return 1; }
   echo "$out/$name-$size.png"
