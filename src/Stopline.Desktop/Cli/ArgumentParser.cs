@@ -147,10 +147,20 @@ public static class ArgumentParser
         return d >= 0 ? d : throw new UsageException($"{name} \"{value}\": seconds cannot be negative");
     }
 
+    /// <summary>
+    /// The shortest frame a fixed step may take: far shorter ones vanish against the game clock
+    /// (a run that never reaches its stop time) or round to nothing as a 32-bit frame time.
+    /// </summary>
+    public const double ShortestFrameSeconds = 1e-4;
+
+    public const double LongestFrameSeconds = 10;
+
     private static double PositiveSeconds(string name, string value)
     {
         var d = Number(name, value);
-        return d > 0 && d <= 10 ? d : throw new UsageException($"{name} \"{value}\": a frame lasts more than 0 and at most 10 seconds");
+        return d >= ShortestFrameSeconds && d <= LongestFrameSeconds
+            ? d
+            : throw new UsageException($"{name} \"{value}\": a frame lasts from {ShortestFrameSeconds.ToString(CultureInfo.InvariantCulture)} to {LongestFrameSeconds.ToString(CultureInfo.InvariantCulture)} seconds");
     }
 
     /// <summary>"WIDTHxHEIGHT" in pixels, each from 320 to 7680.</summary>
