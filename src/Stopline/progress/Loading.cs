@@ -24,7 +24,6 @@ public sealed class Loading : Behaviour
     protected override void OnLoad()
     {
         Engine.Time.TimeScale = 1f;
-        AdNetwork.Attach(Engine);
         AdNetwork.loadAdNetwork();
         // Each lookup creates its holder on a kept object when none exists; a template is only the fallback.
         if (PrimaryBanner.instance == null) Fallback(PrimaryBanner_);
