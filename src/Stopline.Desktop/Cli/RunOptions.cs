@@ -34,6 +34,9 @@ public sealed class RunOptions
     /// <summary>The game drives itself; read by whatever <see cref="ConfigureEngine"/> installs.</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>Every simulated ad network's fill for this run (1 always, 0 never); null keeps the settings file's.</summary>
+    public double? AdsFill { get; set; }
+
     /// <summary>Window frame-rate cap; null means the monitor's refresh rate, 0 means no cap.</summary>
     public int? FrameRateCap { get; set; }
 

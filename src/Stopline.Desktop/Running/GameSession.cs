@@ -140,6 +140,7 @@ public sealed class GameSession : IDisposable
             Extras = extras,
         });
         Engine = engine;
+        Ads.AdsInstaller.Install(engine, Settings, _options.AdsFill, unattended: _options.Headless || _options.Autopilot);
         Stop.Attach(engine);
         beforeFirstScene?.Invoke(engine);
         _options.ConfigureEngine?.Invoke(engine);

@@ -8,7 +8,7 @@ namespace Stopline.Platform.Ads;
 /// </summary>
 public sealed class MediationEventDispatch : Behaviour
 {
-    /// <summary>The network whose hooks this object delivers.</summary>
+    /// <summary>The network whose hooks this object delivers; the engine's own when left unset.</summary>
     public IMediationAdNetwork? Network;
 
     protected internal override void OnLoad()
@@ -16,5 +16,5 @@ public sealed class MediationEventDispatch : Behaviour
         if (Owner.Parent == null) Owner.KeepAcrossLoads = true;
     }
 
-    protected internal override void OnFrame() => Network?.DeliverQueuedHooks();
+    protected internal override void OnFrame() => (Network ?? Engine.AdNetworks.Mediation).DeliverQueuedHooks();
 }

@@ -4,6 +4,7 @@ using Stopline.Platform.Device;
 using Stopline.Platform.Frames;
 using Stopline.Platform.Logging;
 using Stopline.Platform.Scenes;
+using Stopline.Settings;
 
 namespace Stopline.Ads;
 
@@ -59,6 +60,9 @@ public sealed class AdNetwork : Behaviour
     /// </summary>
     public static bool CrossPromoStartPermission;
 
+    /// <summary>The app store's web address; the rate-us link points at its app-details page.</summary>
+    internal static string StoreWebAddress = AdSettings.StoreWebAddress;
+
     public const string VideoRewardedPlacement = "rewardedVideo";
     public const string MediationRewardedPlacement = "Rewarded";
 
@@ -85,7 +89,7 @@ public sealed class AdNetwork : Behaviour
     /// True where the phone ad SDKs are present: on Android and iPhone, and wherever networks that
     /// stand in for them (the desktop's simulated networks) serve the game.
     /// </summary>
-    internal static bool PhoneAdSdksPresent =>
+    public static bool PhoneAdSdksPresent =>
         _engine?.Device.Platform is RunningPlatform.Android or RunningPlatform.Phone || Networks.StandsInForPhoneSdks;
 
     internal static ILog Log => _engine?.Log ?? DetachedLog.Instance;
@@ -117,6 +121,7 @@ public sealed class AdNetwork : Behaviour
         TEST_DEVICE_B = AdSettings.TestDeviceB;
         KEYWORD_A = AdSettings.KeywordA;
         KEYWORD_B = AdSettings.KeywordB;
+        StoreWebAddress = AdSettings.StoreWebAddress;
         rewardBasedVideo = null;
         rewardBasedEventHandlersSet = false;
         _is_AlternateAd = true;
@@ -129,11 +134,33 @@ public sealed class AdNetwork : Behaviour
         _networks = null;
     }
 
+    /// <summary>Takes the publisher's identifiers, keys, request values and store links from the settings.</summary>
+    public static void UseSettings(AdAccountSettings accounts, LinkSettings links)
+    {
+        PRIMARY_APP_ID = accounts.PrimaryAppId;
+        PRIMARY_ID = accounts.PrimaryBannerId;
+        PRIMARY_INTERSTITIAL_ID = accounts.PrimaryInterstitialId;
+        AD_Rewarded_ID = accounts.PrimaryRewardedId;
+        uniqueUserId = accounts.UniqueUserId;
+        appKey = accounts.MediationAppKey;
+        AUDIENCE_BANNER_ID = accounts.AudienceBannerId;
+        AUDIENCE_INTERSTITIAL_ID = accounts.AudienceInterstitialId;
+        AUDIENCE_REWARDED_ID = accounts.AudienceRewardedId;
+        AUDIENCE_NATIVE_ID = accounts.AudienceNativeId;
+        TEST_DEVICE_A = accounts.TestDeviceA;
+        TEST_DEVICE_B = accounts.TestDeviceB;
+        KEYWORD_A = accounts.KeywordA;
+        KEYWORD_B = accounts.KeywordB;
+        PACKAGE_NAME = links.PackageName;
+        MORE_APPS_URL = links.MoreApps;
+        StoreWebAddress = links.StoreWebAddress;
+    }
+
     // ---------------------------------------------------------------- links and the announcement
 
     /// <summary>The store's app-details page of this game, in English.</summary>
     public static string rateUsLink() =>
-        AdSettings.StoreWebAddress + "/store/apps/details?id=" + Uri.EscapeDataString(PACKAGE_NAME ?? "") + "&hl=en";
+        StoreWebAddress + "/store/apps/details?id=" + Uri.EscapeDataString(PACKAGE_NAME ?? "") + "&hl=en";
 
     public static string moreAppsLink() => MORE_APPS_URL;
 

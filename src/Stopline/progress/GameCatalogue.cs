@@ -11,6 +11,7 @@ public static class GameCatalogue
         var catalogue = new SceneCatalogue();
         catalogue.Add(SceneNames.GamePlay, GamePlayScene.Build);
         catalogue.Add(SceneNames.LevelEnd, LevelEndScene.Build);
+        catalogue.Add(SceneNames.AdTest, AdTestScene.Build);
         return catalogue;
     }
 }

@@ -13,6 +13,9 @@ public static class SceneNames
     public const string GamePlay = "GamePlay";
     public const string LevelEnd = "LevelEnd";
 
+    /// <summary>The ad test panel, reached with --scene.</summary>
+    public const string AdTest = "AdTest";
+
     /// <summary>The scene the game starts in when nothing else is asked for.</summary>
     public const string FirstScene = GamePlay;
 }
