@@ -37,6 +37,11 @@ public sealed class RunOptions
     /// <summary>Every simulated ad network's fill for this run (1 always, 0 never); null keeps the settings file's.</summary>
     public double? AdsFill { get; set; }
 
+    /// <summary>The window's first size (it stays resizable); headless runs report it as the screen size.</summary>
+    public int WindowWidth { get; set; } = 1280;
+
+    public int WindowHeight { get; set; } = 720;
+
     /// <summary>Window frame-rate cap; null means the monitor's refresh rate, 0 means no cap.</summary>
     public int? FrameRateCap { get; set; }
 

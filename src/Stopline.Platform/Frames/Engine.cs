@@ -234,7 +234,7 @@ public sealed class Engine
     private static bool TakesPart(Behaviour b, long frame) =>
         b.FirstRunDone && b.JoinedFrame != frame && b.IsActiveAndEnabled;
 
-    private int Snapshot(List<Behaviour> list)
+    private int Snapshot(ParticipantList list)
     {
         if (_frameBuffer.Length < list.Count) _frameBuffer = new Behaviour[list.Count * 2];
         list.CopyTo(_frameBuffer);

@@ -26,12 +26,45 @@ public abstract class Collider : Behaviour
     public string Tag => Owner.Tag;
 
     internal abstract WorldVolume Volume();
+
+    /// <summary>The size fields the volume is made from (a box's size, a sphere's radius).</summary>
+    private protected abstract Vector3 Shape { get; }
+
+    // The world volume, kept until the collider's object or a parent moves or its shape changes.
+    private WorldVolume _volume;
+    private long _volumeMovedAt = long.MinValue;
+    private Vector3 _volumeCenter;
+    private Vector3 _volumeShape;
+
+    /// <summary>True while this collider is in the physics world's current set.</summary>
+    internal bool InWorld;
+
+    /// <summary>World-aligned bounds of the current volume, a little larger than it; empty when the volume has no finite place.</summary>
+    internal Bounds Bounds;
+
+    /// <summary>The world volume now: recomputed only when something it depends on has changed.</summary>
+    internal ref readonly WorldVolume CurrentVolume()
+    {
+        long movedAt = Owner.WorldMovedAt;
+        var shape = Shape;
+        if (movedAt != _volumeMovedAt || Center != _volumeCenter || shape != _volumeShape)
+        {
+            _volume = Volume();
+            _volumeMovedAt = movedAt;
+            _volumeCenter = Center;
+            _volumeShape = shape;
+            Bounds = Bounds.Around(_volume);
+        }
+        return ref _volume;
+    }
 }
 
 /// <summary>An oriented box.</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
+
+    private protected override Vector3 Shape => Size;
 
     internal override WorldVolume Volume()
     {
@@ -55,6 +88,8 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
+
+    private protected override Vector3 Shape => new(Radius, 0f, 0f);
 
     internal override WorldVolume Volume()
     {

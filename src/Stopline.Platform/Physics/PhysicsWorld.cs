@@ -23,21 +23,29 @@ public sealed class PhysicsWorld
     private readonly List<long> _previousOrder = new();
     private readonly List<Collider> _scratch = new();
     private readonly List<SceneObject> _walk = new();
-    private WorldVolume[] _volumes = new WorldVolume[64];
+    private bool[] _active = new bool[64];
+    private readonly SweepAndPrune _sweep = new();
     private bool _dirty = true;
+    private bool _activityChanged = true;
+    private Scene? _seenScene;
+    private int _seenColliderVersion = -1;
     private int _nextId;
 
     internal PhysicsWorld(Engine engine) => _engine = engine;
 
     public int StepCount { get; private set; }
 
-    internal void OnActivityChanged() => _dirty = true;
+    /// <summary>How many times the collider set has been gathered from the scene.</summary>
+    public int RebuildCount { get; private set; }
+
+    internal void OnActivityChanged() => _activityChanged = true;
 
     /// <summary>Marks the collider set for a rebuild (colliders added, removed, enabled or disabled).</summary>
     public void Invalidate() => _dirty = true;
 
     internal void Reset()
     {
+        foreach (var c in _all) c.InWorld = false;
         _all.Clear();
         _withBody.Clear();
         _byId.Clear();
@@ -47,11 +55,49 @@ public sealed class PhysicsWorld
         _previousOrder.Clear();
         _nextId = 0;
         _dirty = true;
+        _seenScene = null;
+    }
+
+    /// <summary>
+    /// Brings the collider set up to date. It is gathered from the scene again (in scene order,
+    /// colliders on bodies first) only when colliders or bodies came or went, objects were
+    /// reparented, or a collider outside the set became active; otherwise only the active flags of
+    /// the set are refreshed after activity changes.
+    /// </summary>
+    private void Refresh(Scene scene)
+    {
+        if (_dirty || scene != _seenScene || scene.ColliderVersion != _seenColliderVersion)
+        {
+            Rebuild(scene);
+            return;
+        }
+        if (!_activityChanged) return;
+        var registered = scene.Colliders;
+        for (int i = 0; i < registered.Count; i++)
+        {
+            var c = registered[i];
+            if (!c.InWorld && c.IsActiveAndEnabled)
+            {
+                Rebuild(scene);
+                return;
+            }
+        }
+        RefreshActive();
+    }
+
+    private void RefreshActive()
+    {
+        _activityChanged = false;
+        for (int i = 0; i < _all.Count; i++) _active[i] = _all[i].IsActiveAndEnabled;
     }
 
     private void Rebuild(Scene scene)
     {
+        RebuildCount++;
         _dirty = false;
+        _seenScene = scene;
+        _seenColliderVersion = scene.ColliderVersion;
+        foreach (var c in _all) c.InWorld = false;
         _all.Clear();
         _withBody.Clear();
         _bodyOf.Clear();
@@ -83,28 +129,23 @@ public sealed class PhysicsWorld
                 var body = c.AttachedBody;
                 if ((body != null) != (pass == 0)) continue;
                 _all.Add(c);
+                c.InWorld = true;
                 _bodyOf.Add(body);
                 if (body != null) _withBody.Add(c);
             }
         }
         _scratch.Clear();
-        if (_volumes.Length < _all.Count) _volumes = new WorldVolume[_all.Count * 2];
+        if (_active.Length < _all.Count) _active = new bool[_all.Count * 2];
+        RefreshActive();
     }
 
     internal void Step(Scene scene, float dt)
     {
         StepCount++;
-        if (_dirty || scene.StructureVersion != _seenVersion)
-        {
-            _seenVersion = scene.StructureVersion;
-            Rebuild(scene);
-        }
+        Refresh(scene);
         int n = _all.Count;
         for (int i = 0; i < n; i++)
-        {
-            var c = _all[i];
-            _volumes[i] = c.IsActiveAndEnabled ? c.Volume() : default;
-        }
+            if (_active[i]) _all[i].CurrentVolume();
 
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -112,21 +153,18 @@ public sealed class PhysicsWorld
         _previousOrder.AddRange(_currentOrder);
         _currentOrder.Clear();
 
-        int bodies = _withBody.Count;
-        for (int i = 0; i < bodies; i++)
+        // Candidate pairs from the sweep come back in the order the full double loop would test
+        // them (first index, then second), so events keep their order.
+        var pairs = _sweep.FindPairs(_all, _active, _withBody.Count, _bodyOf);
+        for (int k = 0; k < pairs.Length; k++)
         {
+            long pair = pairs[k];
+            int i = (int)(pair >> 32), j = (int)(pair & 0xffffffff);
             var a = _all[i];
-            if (!a.IsActiveAndEnabled) continue;
-            var bodyA = _bodyOf[i];
-            for (int j = i + 1; j < n; j++)
-            {
-                var b = _all[j];
-                if (!b.IsActiveAndEnabled) continue;
-                if (bodyA != null && _bodyOf[j] == bodyA) continue;
-                if (!WorldVolume.Overlap(_volumes[i], _volumes[j])) continue;
-                long key = Key(a, b);
-                if (_current.Add(key)) _currentOrder.Add(key);
-            }
+            var b = _all[j];
+            if (!WorldVolume.Overlap(a.CurrentVolume(), b.CurrentVolume())) continue;
+            long key = Key(a, b);
+            if (_current.Add(key)) _currentOrder.Add(key);
         }
 
         // Enter and stay, in test order.
@@ -161,8 +199,6 @@ public sealed class PhysicsWorld
             Deliver(b, a, Event.Exit);
         }
     }
-
-    private int _seenVersion = -1;
 
     private static long Key(Collider a, Collider b)
     {
@@ -223,18 +259,16 @@ public sealed class PhysicsWorld
         hit = default;
         var scene = _engine.CurrentScene;
         if (scene == null || direction.LengthSquared() < 1e-12f) return false;
-        if (_dirty || scene.StructureVersion != _seenVersion)
-        {
-            _seenVersion = scene.StructureVersion;
-            Rebuild(scene);
-        }
+        Refresh(scene);
         var dir = Vector3.Normalize(direction);
         float best = float.MaxValue;
         Collider? bestCollider = null;
-        foreach (var c in _all)
+        for (int i = 0; i < _all.Count; i++)
         {
-            if (!c.RaycastTarget || !c.IsActiveAndEnabled || (c.IsTrigger && !hitTriggers)) continue;
-            var v = c.Volume();
+            var c = _all[i];
+            if (!c.RaycastTarget || (c.IsTrigger && !hitTriggers) || !_active[i]) continue;
+            ref readonly var v = ref c.CurrentVolume();
+            if (!c.Bounds.IsFinite || !c.Bounds.MeetsSegment(origin, dir, maxDistance)) continue;
             if (v.Contains(origin)) continue;
             float t = v.Ray(origin, dir);
             if (t < 0 || t > maxDistance || t >= best) continue;

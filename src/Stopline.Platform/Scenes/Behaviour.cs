@@ -29,6 +29,11 @@ public abstract class Behaviour
     internal int RegisteredIndex = -1;
     internal int LateRegisteredIndex = -1;
 
+    /// <summary>When the behaviour joined its scene: the per-frame steps run in this order.</summary>
+    internal long JoinOrder = -1;
+    internal bool InFrameList;
+    internal bool InLateList;
+
     /// <summary>The frame in which the behaviour last became enabled and active; it skips that frame's steps.</summary>
     internal long JoinedFrame = -1;
 

@@ -33,6 +33,8 @@ internal static class ObjectCloner
             bc.Owner = null!;
             bc.LoadDone = bc.FirstRunDone = bc.FirstRunQueued = bc.EnabledHookCalled = false;
             bc.RegisteredIndex = bc.LateRegisteredIndex = -1;
+            bc.JoinOrder = -1;
+            bc.InFrameList = bc.InLateList = false;
             map[b] = bc;
             dst.Add(bc);
         }

@@ -9,8 +9,8 @@ namespace Stopline.Platform.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Behaviour> _frameBehaviours = new();
-    private readonly List<Behaviour> _lateBehaviours = new();
+    private readonly ParticipantList _frameBehaviours = new();
+    private readonly ParticipantList _lateBehaviours = new();
     private readonly List<Behaviour> _firstRunQueue = new();
     private readonly List<Behaviour> _firstRunBatch = new();
     private readonly List<SceneObject> _walkBuffer = new();
@@ -19,6 +19,9 @@ public sealed class Scene
     private readonly Stack<List<Behaviour>> _behaviourLists = new();
     private int _behaviourVersion;
     private int _structureVersion;
+    private long _nextJoinOrder;
+    private readonly List<Physics.Collider> _colliders = new();
+    private int _colliderVersion;
 
     public Scene(string name, Engine engine)
     {
@@ -39,8 +42,17 @@ public sealed class Scene
 
     /// <summary>Bumped whenever behaviours are added, removed, enabled or disabled, or objects change activity.</summary>
     internal int StructureVersion => _structureVersion;
-    internal List<Behaviour> FrameBehaviours => _frameBehaviours;
-    internal List<Behaviour> LateBehaviours => _lateBehaviours;
+    /// <summary>Every collider of the scene, active or not.</summary>
+    internal List<Physics.Collider> Colliders => _colliders;
+
+    /// <summary>Bumped when a collider or a body joins or leaves the scene, or objects are reparented.</summary>
+    internal int ColliderVersion => _colliderVersion;
+
+    /// <summary>The behaviours with a per-frame step whose enabled hook has run, in the order they joined the scene.</summary>
+    internal ParticipantList FrameBehaviours => _frameBehaviours;
+
+    /// <summary>The same for the late-per-frame step.</summary>
+    internal ParticipantList LateBehaviours => _lateBehaviours;
 
     // ---------------------------------------------------------------- building
 
@@ -125,6 +137,7 @@ public sealed class Scene
         foreach (var b in o.Behaviours)
         {
             b.RegisteredIndex = b.LateRegisteredIndex = -1;
+            b.InFrameList = b.InLateList = false;
             if (b.FirstRunQueued) _firstRunQueue.Add(b);
         }
         foreach (var c in o.Children) ClearScene(c);
@@ -289,7 +302,7 @@ public sealed class Scene
             }
             if (b.Enabled && o.ActiveInHierarchy && !b.EnabledHookCalled)
             {
-                b.EnabledHookCalled = true;
+                SetEnabledHookCalled(b, true);
                 b.JoinedFrame = Engine.Time.FrameCount;
                 Engine.RunHook(b, HookKind.Enabled);
                 QueueFirstRun(b);
@@ -307,7 +320,7 @@ public sealed class Scene
             Engine.Sequences.StopAll(b);
             if (b.EnabledHookCalled)
             {
-                b.EnabledHookCalled = false;
+                SetEnabledHookCalled(b, false);
                 Engine.RunHook(b, HookKind.Disabled);
             }
         }
@@ -338,7 +351,11 @@ public sealed class Scene
     }
 
     /// <summary>A reparenting can give colliders another body: the physics set is rebuilt.</summary>
-    internal void OnHierarchyChanged() => _structureVersion++;
+    internal void OnHierarchyChanged()
+    {
+        _structureVersion++;
+        _colliderVersion++;
+    }
 
     internal void OnBehaviourAdded(Behaviour b)
     {
@@ -350,7 +367,7 @@ public sealed class Scene
     {
         if (IsLive && b.EnabledHookCalled)
         {
-            b.EnabledHookCalled = false;
+            SetEnabledHookCalled(b, false);
             Engine.RunHook(b, HookKind.Disabled);
         }
         Engine.Sequences.StopAll(b);
@@ -360,13 +377,14 @@ public sealed class Scene
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         _structureVersion++;
+        if (b is Physics.Collider) Engine.Physics.OnActivityChanged();
         if (!IsLive || !b.Owner.ActiveInHierarchy) return;
         if (b.Enabled)
         {
             if (!b.LoadDone) { b.LoadDone = true; Engine.RunHook(b, HookKind.Load); }
             if (!b.EnabledHookCalled)
             {
-                b.EnabledHookCalled = true;
+                SetEnabledHookCalled(b, true);
                 b.JoinedFrame = Engine.Time.FrameCount;
                 Engine.RunHook(b, HookKind.Enabled);
             }
@@ -374,7 +392,7 @@ public sealed class Scene
         }
         else if (b.EnabledHookCalled)
         {
-            b.EnabledHookCalled = false;
+            SetEnabledHookCalled(b, false);
             Engine.RunHook(b, HookKind.Disabled);
         }
     }
@@ -412,33 +430,59 @@ public sealed class Scene
     {
         _structureVersion++;
         var t = b.GetType();
+        bool joins = false;
         if (BehaviourTraits.HasFrame(t) && b.RegisteredIndex < 0)
         {
             b.RegisteredIndex = 1;
-            _frameBehaviours.Add(b);
-            _behaviourVersion++;
+            joins = true;
         }
         if (BehaviourTraits.HasLateFrame(t) && b.LateRegisteredIndex < 0)
         {
             b.LateRegisteredIndex = 1;
-            _lateBehaviours.Add(b);
-            _behaviourVersion++;
+            joins = true;
         }
+        if (joins) b.JoinOrder = _nextJoinOrder++;
+        if (b is Physics.Collider c) _colliders.Add(c);
+        if (b is Physics.Collider or Physics.Body) _colliderVersion++;
+        SyncParticipation(b);
     }
 
     private void Unregister(Behaviour b)
     {
         _structureVersion++;
-        if (b.RegisteredIndex >= 0)
+        b.RegisteredIndex = -1;
+        b.LateRegisteredIndex = -1;
+        if (b is Physics.Collider c && _colliders.Remove(c)) _colliderVersion++;
+        else if (b is Physics.Body) _colliderVersion++;
+        SyncParticipation(b);
+    }
+
+    private void SetEnabledHookCalled(Behaviour b, bool called)
+    {
+        b.EnabledHookCalled = called;
+        SyncParticipation(b);
+    }
+
+    /// <summary>
+    /// A registered behaviour takes part in the per-frame steps from the moment its enabled hook has
+    /// run until its disabled hook runs (or it leaves the scene); the frame still checks each one.
+    /// </summary>
+    private void SyncParticipation(Behaviour b)
+    {
+        bool frame = b.RegisteredIndex >= 0 && b.EnabledHookCalled;
+        if (frame != b.InFrameList)
         {
-            b.RegisteredIndex = -1;
-            _frameBehaviours.Remove(b);
+            b.InFrameList = frame;
+            if (frame) _frameBehaviours.Add(b);
+            else _frameBehaviours.Remove(b);
             _behaviourVersion++;
         }
-        if (b.LateRegisteredIndex >= 0)
+        bool late = b.LateRegisteredIndex >= 0 && b.EnabledHookCalled;
+        if (late != b.InLateList)
         {
-            b.LateRegisteredIndex = -1;
-            _lateBehaviours.Remove(b);
+            b.InLateList = late;
+            if (late) _lateBehaviours.Add(b);
+            else _lateBehaviours.Remove(b);
             _behaviourVersion++;
         }
     }

@@ -16,6 +16,28 @@ public sealed class SceneObject
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Bumped from one counter for every object whenever the local transform or the parent changes,
+    // so a cached world-space value stays good while no object on the chain to the root has moved.
+    private static long s_lastMove;
+    private long _movedAt = NextMove();
+
+    private static long NextMove() => Interlocked.Increment(ref s_lastMove);
+
+    /// <summary>
+    /// The latest move of this object or any parent: it changes whenever the world transform can
+    /// have changed, and stays the same while nothing on the chain to the root moves.
+    /// </summary>
+    internal long WorldMovedAt
+    {
+        get
+        {
+            long latest = _movedAt;
+            for (var p = _parent; p != null; p = p._parent)
+                if (p._movedAt > latest) latest = p._movedAt;
+            return latest;
+        }
+    }
+
     public SceneObject(string name)
     {
         Name = name;
@@ -91,6 +113,7 @@ public sealed class SceneObject
         else Scene?.RemoveRoot(this);
 
         _parent = parent;
+        _movedAt = NextMove();
         if (parent != null) parent._children.Add(this);
         else scene?.AddRoot(this);
 
@@ -119,6 +142,7 @@ public sealed class SceneObject
         _parent = null;
         _localPosition = world;
         _localRotation = rotation;
+        _movedAt = NextMove();
     }
 
     /// <summary>Creates a child object with the given name.</summary>
@@ -222,33 +246,53 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            _movedAt = NextMove();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            _movedAt = NextMove();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            _movedAt = NextMove();
+        }
     }
 
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+            _movedAt = NextMove();
+        }
     }
 
     public Quaternion Rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent == null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set
+        {
+            _localRotation = _parent == null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            _movedAt = NextMove();
+        }
     }
 
     public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;

@@ -12,6 +12,7 @@ public sealed class AdNetworkStartUp : Behaviour
 {
     protected override void OnLoad()
     {
+        AdNetwork.Attach(Engine);
         if (AdNetwork.Networks.Primary.IsInitialized) return;
         AdNetwork.loadAdNetwork();
         _ = PrimaryBanner.instance;
