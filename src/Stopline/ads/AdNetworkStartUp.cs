@@ -12,7 +12,6 @@ public sealed class AdNetworkStartUp : Behaviour
 {
     protected override void OnLoad()
     {
-        AdNetwork.Attach(Engine);
         if (AdNetwork.Networks.Primary.IsInitialized) return;
         AdNetwork.loadAdNetwork();
         _ = PrimaryBanner.instance;

@@ -1,22 +1,18 @@
 using Stopline.Platform.Ads.Simulated;
 using Stopline.Platform.Frames;
-using Stopline.Settings;
 
 namespace Stopline.Ads;
 
 /// <summary>
-/// Gives a running game its ads: the facade takes the publisher's settings and serves the engine,
-/// and, unless the player turned them off, the simulated networks show their ads in the window.
+/// Gives a running game its ad networks: unless the player turned them off, the simulated networks,
+/// which show their ads in the window.
 /// A run nobody watches (headless or the autopilot) gets no fill unless its command line asks for
 /// one, and then closes each ad as a patient player would.
 /// </summary>
 public static class AdsInstaller
 {
-    public static SimulatedAdNetworks? Install(Engine engine, GameSettings settings, double? fillForThisRun, bool unattended)
+    public static SimulatedAdNetworks? Install(Engine engine, AdSimulationSettings ads, double? fillForThisRun, bool unattended)
     {
-        AdNetwork.Attach(engine);
-        AdNetwork.UseSettings(settings.AdAccounts, settings.Links);
-        var ads = settings.Ads;
         if (!ads.Enabled)
         {
             engine.Log.Line("ads: the simulated ad networks are turned off in the settings");

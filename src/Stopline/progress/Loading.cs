@@ -25,7 +25,6 @@ public sealed class Loading : Behaviour
     protected override void OnLoad()
     {
         Engine.Time.TimeScale = 1f;
-        AdNetwork.Attach(Engine);
         AdNetwork.loadAdNetwork();
         // Each lookup creates its holder when none exists, so the templates are a last resort.
         if (PrimaryBanner.instance == null) FromTemplate(PrimaryBanner_);
