@@ -16,13 +16,27 @@ public static class LoadingScene
     private const float BarWidth = 420f;
     private const float BarHeight = 20f;
 
+    /// <summary>An inactive object carrying one behaviour, for the start-up to instantiate when it must.</summary>
+    private static SceneObject Template<T>(Scene scene, SceneObject parent, string name) where T : Behaviour, new()
+    {
+        var o = scene.Create(name + " Template", parent);
+        o.SetActive(false);
+        o.Add<T>();
+        return o;
+    }
+
     public static void Build(Scene scene)
     {
         Stage(scene, new Rgba(0.2f, 0.3f, 0.45f));
         var root = scene.Create("Loading");
         var loading = root.Add<Loading>();
         loading.SceneName = SceneNames.Home;
-        AdTemplates(scene, loading);
+        loading.PrimaryBanner_ = Template<PrimaryBanner>(scene, root, "PrimaryBanner");
+        loading.PrimaryInterstitial_ = Template<PrimaryInterstitial>(scene, root, "PrimaryInterstitial");
+        loading.audience_banner = Template<AudienceBanner>(scene, root, "AudienceBanner");
+        loading.audience_intertsitial = Template<AudienceInterstitial>(scene, root, "AudienceInterstitial");
+        loading.audience_rewarded = Template<AudienceRewarded>(scene, root, "AudienceRewarded");
+        loading.Mediation_Manager_ = Template<MediationEventDispatch>(scene, root, "MediationManager");
 
         var canvas = Canvas(scene, "LoadingCanvas");
         Label(scene, canvas, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(640, 90), "STOPLINE", 72, Accent,
@@ -41,24 +55,5 @@ public static class LoadingScene
         filler.Duration = Loading.MenuDelay;
         Label(scene, canvas, "Loading Text", new Vector2(0.5f, 0.5f), new Vector2(0, 108), new Vector2(300, 26), "Loading…", 18, Soft,
             pivot: new Vector2(0.5f, 0.5f));
-    }
-
-    /// <summary>The ad holders' fallback templates and the mediation network's event-dispatch object, kept inactive.</summary>
-    private static void AdTemplates(Scene scene, Loading loading)
-    {
-        var templates = scene.Create("Ad Templates");
-        templates.SetActive(false);
-        SceneObject Template<T>(string name) where T : Behaviour, new()
-        {
-            var o = scene.Create(name, templates);
-            o.Add<T>();
-            return o;
-        }
-        loading.PrimaryBanner_ = Template<PrimaryBanner>(nameof(PrimaryBanner));
-        loading.PrimaryInterstitial_ = Template<PrimaryInterstitial>(nameof(PrimaryInterstitial));
-        loading.audience_banner = Template<AudienceBanner>(nameof(AudienceBanner));
-        loading.audience_intertsitial = Template<AudienceInterstitial>(nameof(AudienceInterstitial));
-        loading.audience_rewarded = Template<AudienceRewarded>(nameof(AudienceRewarded));
-        loading.Mediation_Manager_ = Template<MediationEventDispatch>("Mediation Events");
     }
 }
