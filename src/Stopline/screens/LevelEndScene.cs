@@ -47,6 +47,8 @@ public static class LevelEndScene
         var timesUp = LabelAt(scene, dialogue, "TimesUptext", "Time's up!", new Vector2(0, 88), 22, Bad);
         timesUp.SetActive(false);
         script.TimesUptext = timesUp;
+        var cause = LabelAt(scene, dialogue, "FailCauseText", "", new Vector2(0, 92), 17, Rgba.White);
+        canvas.Add<FailureCaption>().Caption = cause.Get<UiText>();
 
         LabelAt(scene, dialogue, "Coins Label", "COINS", new Vector2(0, 130), 16, Accent);
         var coins = LabelAt(scene, dialogue, "currencyText", "0", new Vector2(0, 160), 30, Rgba.White);
