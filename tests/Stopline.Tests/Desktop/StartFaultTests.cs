@@ -11,6 +11,38 @@ public sealed class StartFaultTests
     public StartFaultTests(ITestOutputHelper output) => _out = output;
 
     [SkippableFact]
+    public void Of_games_started_at_once_on_a_new_folder_one_plays_and_the_others_are_refused()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the last game is ended with a Unix signal");
+        using var temp = new TempFolder();
+        var folder = temp.File("shared");
+        var games = Enumerable.Range(0, 8)
+            .Select(_ => ChildGame.Start(new[] { "--headless", "--data-dir", folder, "--scene", "LevelEnd" }))
+            .ToList();
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(90);
+            while (games.Count(g => g.HasExited) < games.Count - 1 && DateTime.UtcNow < until) Thread.Sleep(50);
+            var playing = Assert.Single(games, g => !g.HasExited);
+            foreach (var refused in games.Where(g => g != playing))
+            {
+                var (code, output, err) = refused.AwaitExit();
+                Assert.True(code == 1, output + err);
+                Assert.Contains("another game is already running on the data folder", err);
+                Assert.Equal("", output);
+            }
+            playing.Signal(ChildGame.SigTerm);
+            var (finalCode, finalOut, finalErr) = playing.AwaitExit();
+            Assert.True(finalCode == 0, finalOut + finalErr);
+            Assert.Contains("stopped at", finalOut);
+        }
+        finally
+        {
+            foreach (var g in games) g.Dispose();
+        }
+    }
+
+    [SkippableFact]
     public void A_window_that_cannot_start_says_why_in_the_log_and_keeps_the_previous_log()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the Linux one");
