@@ -33,11 +33,12 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     public InterfaceRenderer(ILog log) => _fonts = FontSet.Load(log);
 
-    public void Draw(SceneCollector frame, int screenWidth, int screenHeight)
+    /// <param name="interfaceScale">The player's interface scale over the fit-to-window scale.</param>
+    public void Draw(SceneCollector frame, int screenWidth, int screenHeight, float interfaceScale = 1f)
     {
         _width = screenWidth;
         _height = screenHeight;
-        _scale = Canvas.ScaleFor(screenWidth, screenHeight);
+        _scale = Canvas.ScaleFor(screenWidth, screenHeight) * interfaceScale;
         var canvases = frame.Canvases;
         for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].Owner, canvases[i].Owner);
     }
