@@ -29,6 +29,32 @@ public class LevelRunTests
         Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("Traffic", StringComparison.Ordinal) || l == "water Collision");
     }
 
+    [Theory]
+    [InlineData(2)]   // the journey ends at a drop point
+    [InlineData(4)]   // a drop point hands over to the next station
+    [InlineData(10)]
+    public void Every_drop_point_figure_reaches_the_end_of_its_walk_before_it_is_hidden(int level)
+    {
+        var run = new LevelRun(level, 0);
+        var walkers = run.Scene.AllObjects()
+            .Where(o => o.Name == "Drop")
+            .SelectMany(d => d.Children).Select(c => c.Get<PathFollower>()!).ToList();
+        var arrivedWhileShown = walkers.ToDictionary(w => w, _ => false);
+        var walked = new HashSet<PathFollower>();
+        run.Drive(afterEachFrame: () =>
+        {
+            foreach (var w in walkers)
+            {
+                if (!w.Owner.ActiveInHierarchy) continue;
+                if (w.Enabled) walked.Add(w);
+                arrivedWhileShown[w] = w.Finished;
+            }
+        });
+        AssertCompleted(run, level);
+        Assert.NotEmpty(walked);
+        Assert.All(walked, w => Assert.True(arrivedWhileShown[w], $"{w.Owner.Path} was hidden mid-walk"));
+    }
+
     [Fact]
     public void Left_standing_level_1_runs_out_of_time_after_about_179_seconds()
     {
