@@ -1,5 +1,3 @@
-using Stopline.Platform.Storage;
-
 namespace Stopline.Progress;
 
 /// <summary>
@@ -23,6 +21,9 @@ public static class StoredKeys
     public const string RateCycle = "Rate_us_bool_manager";
     public const string Rate = "rate";
     public const string CrossPromoAvailable = "is_cross_promo_available";
+
+    /// <summary>Why the last level failed (our own key, beside "LevelEnd"): see <c>Stopline.Play.FailureCause</c>.</summary>
+    public const string FailCause = "FailCause";
 
     /// <summary>Suffixes of the per-item keys: the item's scene-object name comes first.</summary>
     public const string ItemCashSuffix = "_Item_Cash";
@@ -54,6 +55,7 @@ public static class StoredKeys
         StoredKey.Int(RateCycle, "position in the three-visit cycle of the rating prompt (0, 1, 2); it shows at 0"),
         StoredKey.Int(Rate, "1 once the player has followed a rating link"),
         StoredKey.Int(CrossPromoAvailable, "whether the last cross-promotion request found an item"),
+        StoredKey.Text(FailCause, "why the last level failed: \"station:NAME\" (drove through it), \"traffic\", \"water\" or \"time\"; empty otherwise"),
     };
 
     /// <summary>The per-item keys, each named by an item's scene-object name followed by the suffix.</summary>
@@ -83,17 +85,4 @@ public static class StoredKeys
             if (key.Length > k.Name.Length && key.EndsWith(k.Name, StringComparison.Ordinal)) return k;
         return null;
     }
-}
-
-/// <summary>One row of the stored-key catalogue.</summary>
-public sealed record StoredKey(string Name, StoredKind Kind, string Default, string Meaning)
-{
-    public static StoredKey Int(string name, string meaning) => new(name, StoredKind.Int, "0", meaning);
-
-    public static StoredKey Float(string name, string meaning) => new(name, StoredKind.Float, "0", meaning);
-
-    public static StoredKey Text(string name, string meaning) => new(name, StoredKind.Text, "", meaning);
-
-    /// <summary>"int", "float" or "text".</summary>
-    public string KindName => StoredEntry.NameOf(Kind);
 }
