@@ -5,27 +5,50 @@ namespace Stopline.Desktop.Window;
 /// <summary>
 /// Whether the window can open at all. On Linux the window library speaks X11 and, given no
 /// display or one it cannot reach, crashes rather than failing; so the connection is tried here
-/// first, and a clear reason comes back instead.
+/// first, and a clear reason comes back instead. The connection that answered stays open until
+/// this is disposed, once the window is up: an X server whose last client leaves resets itself,
+/// and a window that connects during that reset fails as if there were no display.
 /// </summary>
-internal static unsafe class DisplayCheck
+internal sealed unsafe class DisplayCheck : IDisposable
 {
     public const string X11Library = "libX11.so.6";
 
+    private IntPtr _display;
+    private delegate* unmanaged<IntPtr, int> _close;
+
+    private DisplayCheck() { }
+
     /// <summary>Why no window can open, or null when the display answers.</summary>
-    public static string? Problem()
+    public string? Problem { get; private set; }
+
+    public static DisplayCheck Run()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var check = new DisplayCheck();
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return check;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
-            return "there is no display to open the window on (DISPLAY is unset); use --headless";
+        {
+            check.Problem = "there is no display to open the window on (DISPLAY is unset); use --headless";
+            return check;
+        }
         if (!NativeLibrary.TryLoad(X11Library, out var x11)
             || !NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
             || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-            return $"the window needs the X library ({X11Library}), which is not installed; use --headless";
-        var display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
-        if (display == IntPtr.Zero)
-            return $"cannot connect to the display \"{name}\" (is its X server running?); use --headless";
-        ((delegate* unmanaged<IntPtr, int>)close)(display);
-        return null;
+        {
+            check.Problem = $"the window needs the X library ({X11Library}), which is not installed; use --headless";
+            return check;
+        }
+        check._close = (delegate* unmanaged<IntPtr, int>)close;
+        check._display = ((delegate* unmanaged<byte*, IntPtr>)open)(null);
+        if (check._display == IntPtr.Zero)
+            check.Problem = $"cannot connect to the display \"{name}\" (is its X server running?); use --headless";
+        return check;
+    }
+
+    public void Dispose()
+    {
+        if (_display == IntPtr.Zero) return;
+        _close(_display);
+        _display = IntPtr.Zero;
     }
 }

@@ -66,6 +66,23 @@ public sealed class StartFaultTests
     }
 
     [SkippableFact]
+    public void A_window_opens_every_time_on_a_display_that_has_no_other_client()
+    {
+        // An X server resets itself when its last client leaves; the display check's own
+        // connection must not be that last client just before the window connects.
+        Skip.If(OwnDisplay.Server == null, "no Xvfb to start");
+        using var temp = new TempFolder();
+        using var display = OwnDisplay.Start();
+        for (int start = 0; start < 10; start++)
+        {
+            using var game = ChildGame.Start(new[] { "--data-dir", temp.Path, "--scene", "LevelEnd", "--seconds", "0.1", "--fps", "0" },
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+            var (code, _, err) = game.AwaitExit();
+            Assert.True(code == 0, $"start {start + 1}: exit {code}\n{err}");
+        }
+    }
+
+    [SkippableFact]
     public void A_full_disk_with_a_leftover_journal_still_starts_the_game_and_leaves_no_copy_behind()
     {
         var unshare = ChildGame.FindProgram("unshare");
