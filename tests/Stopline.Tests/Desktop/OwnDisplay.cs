@@ -22,12 +22,13 @@ internal sealed class OwnDisplay : IDisposable
     public static string? Server => OperatingSystem.IsLinux() ? ChildGame.FindProgram("Xvfb") : null;
 
     /// <summary>Starts the server on a display number it chooses itself and waits until it takes connections.</summary>
-    public static OwnDisplay Start()
+    /// <param name="options">More options for the server, such as "-extension GLX" to go without OpenGL.</param>
+    public static OwnDisplay Start(params string[] options)
     {
         var xvfb = Server ?? throw new InvalidOperationException("no Xvfb");
         // With -displayfd the server takes the first free number (safe against other servers
         // starting at the same time) and writes it to its output once it is ready.
-        var server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        var server = Process.Start(new ProcessStartInfo(xvfb, new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }.Concat(options))
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
