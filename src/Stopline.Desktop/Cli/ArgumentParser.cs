@@ -71,6 +71,9 @@ public static class ArgumentParser
                 case "--at":
                     options.ScreenshotAt = NonNegativeSeconds(name, Value());
                     break;
+                case "--window-size":
+                    (options.WindowWidth, options.WindowHeight) = WindowSize(name, Value());
+                    break;
                 case "--fps":
                     options.FrameRateCap = FrameRate(name, Value());
                     break;
@@ -144,11 +147,36 @@ public static class ArgumentParser
         return d >= 0 ? d : throw new UsageException($"{name} \"{value}\": seconds cannot be negative");
     }
 
+    /// <summary>
+    /// The shortest frame a fixed step may take: far shorter ones vanish against the game clock
+    /// (a run that never reaches its stop time) or round to nothing as a 32-bit frame time.
+    /// </summary>
+    public const double ShortestFrameSeconds = 1e-4;
+
+    public const double LongestFrameSeconds = 10;
+
     private static double PositiveSeconds(string name, string value)
     {
         var d = Number(name, value);
-        return d > 0 && d <= 10 ? d : throw new UsageException($"{name} \"{value}\": a frame lasts more than 0 and at most 10 seconds");
+        return d >= ShortestFrameSeconds && d <= LongestFrameSeconds
+            ? d
+            : throw new UsageException($"{name} \"{value}\": a frame lasts from {ShortestFrameSeconds.ToString(CultureInfo.InvariantCulture)} to {LongestFrameSeconds.ToString(CultureInfo.InvariantCulture)} seconds");
     }
+
+    /// <summary>"WIDTHxHEIGHT" in pixels, each from 320 to 7680.</summary>
+    private static (int, int) WindowSize(string name, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+            return (w, h);
+        throw new UsageException($"{name} \"{value}\": WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide} (for example 800x480)");
+    }
+
+    private const int MinWindowSide = 320;
+    private const int MaxWindowSide = 7680;
 
     private static int FrameRate(string name, string value)
     {

@@ -70,6 +70,11 @@ public static class CommandLine
         {
             return Usage(stderr, e.Message);
         }
+        catch (SessionRefusedException e)
+        {
+            stderr.WriteLine($"stopline: {e.Message}");
+            return Failed;
+        }
         catch (Exception e)
         {
             stderr.WriteLine($"stopline: the store could not be opened: {e.Message}");
@@ -78,7 +83,8 @@ public static class CommandLine
 
         using (session)
         {
-            // Ctrl+C and a polite kill end the run at the next frame, through the same orderly exit.
+            // Ctrl+C, a polite kill and a closed terminal end the run at the next frame, through the
+            // same orderly exit that saves.
             void Interrupt(PosixSignalContext context)
             {
                 context.Cancel = true;
@@ -86,6 +92,7 @@ public static class CommandLine
             }
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Interrupt);
             int code;
             try
             {
@@ -106,6 +113,7 @@ public static class CommandLine
                 return Failed;
             }
             int finish = session.Finish();
+            if (session.SaveFailure != null) stderr.WriteLine("stopline: " + session.SaveFailure);
             return code != Ok ? code : finish;
         }
     }

@@ -34,6 +34,11 @@ public sealed class RunOptions
     /// <summary>The game drives itself; read by whatever <see cref="ConfigureEngine"/> installs.</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>The window's first size (it stays resizable); headless runs report it as the screen size.</summary>
+    public int WindowWidth { get; set; } = 1280;
+
+    public int WindowHeight { get; set; } = 720;
+
     /// <summary>Window frame-rate cap; null means the monitor's refresh rate, 0 means no cap.</summary>
     public int? FrameRateCap { get; set; }
 

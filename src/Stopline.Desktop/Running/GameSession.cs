@@ -16,7 +16,8 @@ namespace Stopline.Desktop.Running;
 /// <summary>
 /// What the window and the headless runner share: the log, the store (with the <c>--set</c> values
 /// written and flushed), the engine, the stop rule, and the orderly end of a run (scene dump, store
-/// flushed by disposing it, the closing "stopped at" line).
+/// flushed by disposing it, the closing "stopped at" line). It holds the data folder's lock for
+/// the whole run, so a second game on the same folder is refused before it reads anything.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -26,18 +27,22 @@ public sealed class GameSession : IDisposable
     private readonly RunOptions _options;
     private readonly TextWriter _stdout;
     private readonly List<TextWriter> _files = new();
+    private readonly DataFolderLock _lock;
+    private DeferredLogFile? _windowLog;
     private bool _finished;
 
-    private GameSession(RunOptions options, TextWriter stdout, string dataFolder, LogBook log, SqliteKeyValueStore store)
+    private GameSession(RunOptions options, TextWriter stdout, string dataFolder, LogBook log, SqliteKeyValueStore store, DataFolderLock folderLock)
     {
         _options = options;
         _stdout = stdout;
         DataFolder = dataFolder;
         Log = log;
         Store = store;
+        _lock = folderLock;
         Files = new DataFolderFiles(dataFolder, log);
         Settings = SettingsFile.Load(Files, log);
         Stop = new StopRule(options.Seconds, options.UntilScene);
+        SaveNotice = new SaveNotice(store);
     }
 
     public string DataFolder { get; }
@@ -50,26 +55,45 @@ public sealed class GameSession : IDisposable
     public StopRule Stop { get; }
     public Engine? Engine { get; private set; }
 
-    /// <summary>Opens the data folder, the log and the store, and writes and flushes the <c>--set</c> values.</summary>
+    /// <summary>What the window shows while progress cannot be saved.</summary>
+    public SaveNotice SaveNotice { get; }
+
+    /// <summary>Set when the run ends with progress unsaved: why, for the closing message.</summary>
+    public string? SaveFailure { get; private set; }
+
+    /// <summary>
+    /// Takes the data folder's lock, opens the log and the store, and writes and flushes the
+    /// <c>--set</c> values. Throws <see cref="SessionRefusedException"/> when another game holds the folder.
+    /// </summary>
     public static GameSession Open(RunOptions options, TextWriter stdout)
     {
         var folder = ResolveDataFolder(options.DataDir);
-        try { Directory.CreateDirectory(folder); }
+        DataFolderLock? folderLock;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            folderLock = DataFolderLock.TryTake(folder);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot use the data folder {folder}: {e.Message}");
         }
+        if (folderLock == null)
+            throw new SessionRefusedException($"another game is already running on the data folder {folder}; close it first, or give another --data-dir");
+
         var log = new LogBook();
         var files = new List<TextWriter>();
+        DeferredLogFile? windowLog = null;
         try
         {
             if (options.Headless) log.Attach(stdout);
-            else files.Add(OpenLogFile(Path.Combine(folder, WindowLogName), rotate: true));
-            if (options.LogFile != null) files.Add(OpenLogFile(options.LogFile, rotate: false));
+            else files.Add(windowLog = new DeferredLogFile(Path.Combine(folder, WindowLogName)));
+            if (options.LogFile != null) files.Add(OpenLogFile(options.LogFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             foreach (var f in files) f.Dispose();
+            folderLock.Dispose();
             throw new UsageException($"cannot write the log: {e.Message}");
         }
         foreach (var f in files) log.Attach(f);
@@ -83,9 +107,10 @@ public sealed class GameSession : IDisposable
         {
             log.Dispose();
             foreach (var f in files) f.Dispose();
+            folderLock.Dispose();
             throw;
         }
-        var session = new GameSession(options, stdout, folder, log, store);
+        var session = new GameSession(options, stdout, folder, log, store, folderLock) { _windowLog = windowLog };
         session._files.AddRange(files);
         foreach (var setting in options.Settings) setting.WriteTo(store);
         if (options.Settings.Count > 0)
@@ -93,9 +118,12 @@ public sealed class GameSession : IDisposable
             store.Flush();
             log.Line($"stored {options.Settings.Count} value(s) from the command line");
         }
-        Progress.LaunchDefaults.Apply(store, log);
+        if (options.Scene == Progress.SceneNames.GamePlay) Progress.LaunchDefaults.Apply(store, log);
         return session;
     }
+
+    /// <summary>The window is up: from now on the window's log is a fresh file, the previous one rotated aside.</summary>
+    public void WindowStarted() => _windowLog?.Start();
 
     /// <summary>The data folder for <c>--data-dir</c> (or the usual place); one that cannot be named is a usage error.</summary>
     public static string ResolveDataFolder(string? dataDir)
@@ -110,12 +138,11 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    private static TextWriter OpenLogFile(string path, bool rotate)
+    private static TextWriter OpenLogFile(string path)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        if (rotate && File.Exists(full)) File.Move(full, Path.ChangeExtension(full, ".previous.log"), overwrite: true);
         return new StreamWriter(full, append: false) { AutoFlush = true };
     }
 
@@ -150,7 +177,8 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Ends the run: writes the scene dump when asked, flushes and closes the store, and prints the
-    /// closing line. Returns 0, or 1 when the dump could not be written.
+    /// closing line. Returns 0, or 1 when the dump could not be written or progress could not be
+    /// saved (see <see cref="SaveFailure"/>).
     /// </summary>
     public int Finish()
     {
@@ -171,6 +199,14 @@ public sealed class GameSession : IDisposable
             }
         }
         Store.Dispose();
+        if (Store.FailedSaves > 0)
+        {
+            SaveFailure = Store.PendingCount > 0
+                ? $"progress could not be saved: {Store.FailedSaves} save(s) failed and {Store.PendingCount} changed key(s) are lost ({Store.SaveProblem})"
+                : $"progress could not be saved for a while: {Store.FailedSaves} save(s) failed before a later one saved everything";
+            Log.Error(SaveFailure);
+            code = 1;
+        }
         if (engine != null) _stdout.WriteLine(StoppedLine(engine));
         _stdout.Flush();
         return code;
@@ -190,5 +226,6 @@ public sealed class GameSession : IDisposable
         }
         Log.Dispose();
         foreach (var f in _files) f.Dispose();
+        _lock.Dispose();
     }
 }

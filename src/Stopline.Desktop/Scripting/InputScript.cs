@@ -16,15 +16,32 @@ public sealed class InputScript
     /// <summary>The events in the order they fire (by time, then by line).</summary>
     public IReadOnlyList<ScriptEvent> Events { get; }
 
+    /// <summary>The largest script read; a longer file (or an endless one such as a device) is refused.</summary>
+    public const int MaxBytes = 1 << 20;
+
     public static InputScript Load(string file)
     {
+        if (Directory.Exists(file)) throw new UsageException($"cannot read script {file}: it is a directory, not a file");
         string text;
-        try { text = File.ReadAllText(file); }
+        try { text = ReadCapped(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new UsageException($"cannot read script {file}: {e.Message}");
         }
         return Parse(text, file);
+    }
+
+    /// <summary>Reads at most <see cref="MaxBytes"/>; a file that goes on past them is not a script.</summary>
+    private static string ReadCapped(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new byte[MaxBytes + 1];
+        int length = 0, read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            length += read;
+        if (length > MaxBytes)
+            throw new UsageException($"script {file} is longer than {MaxBytes / (1 << 20)} MiB; a script is a short text file");
+        return new System.Text.UTF8Encoding(false).GetString(buffer, 0, length).TrimStart('\uFEFF');
     }
 
     public static InputScript Parse(string text, string fileName)
@@ -92,13 +109,19 @@ public sealed class InputScript
         return f;
     }
 
-    /// <summary>A key by its name (case does not matter); digits may be written plainly ("1").</summary>
-    public static Key? KeyNamed(string name)
+    private static readonly Dictionary<string, Key> KeysByName = BuildKeyNames();
+
+    private static Dictionary<string, Key> BuildKeyNames()
     {
-        if (name.Length == 1 && char.IsAsciiDigit(name[0])) return Key.D0 + (name[0] - '0');
-        if (Enum.TryParse<Key>(name, ignoreCase: true, out var k) && k != Key.None && Enum.IsDefined(k) && !char.IsAsciiDigit(name[0])) return k;
-        return null;
+        var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        foreach (var k in Enum.GetValues<Key>())
+            if (k != Key.None) names[k.ToString()] = k;
+        for (int d = 0; d <= 9; d++) names[d.ToString(CultureInfo.InvariantCulture)] = Key.D0 + d;
+        return names;
     }
+
+    /// <summary>A key by its exact name (case does not matter); digits may be written plainly ("1").</summary>
+    public static Key? KeyNamed(string name) => KeysByName.TryGetValue(name, out var k) ? k : null;
 
     private static IEnumerable<string> KnownKeys()
     {

@@ -14,15 +14,13 @@ using Stopline.Platform.Input;
 namespace Stopline.Desktop.Window;
 
 /// <summary>
-/// The game in a window: a resizable 1280 × 720 raylib window at the monitor's refresh rate.
+/// The game in a window: a resizable raylib window (1280 × 720 unless <c>--window-size</c> says otherwise) at the monitor's refresh rate.
 /// Each frame reads the input, runs the engine's frame, then draws the cameras' views and the
 /// interface over them. F11 toggles full screen, F3 the debug lines; closing the window ends the
 /// run cleanly.
 /// </summary>
 public static class WindowHost
 {
-    public const int StartWidth = 1280;
-    public const int StartHeight = 720;
     public const string Title = "Stopline";
 
     /// <summary>Frames left out of the host's allocation count: first texts and capsule sizes, and the runtime settling its compiled code.</summary>
@@ -41,26 +39,30 @@ public static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("stopline: the window could not be opened (is there a display?)");
-            log.Error("the window could not be opened");
+            log.Error("the window could not be opened (is there a display?)");
             return CommandLine.Failed;
         }
+        session.WindowStarted();
+        DisplayConnectionWatch.Install(() => EndAfterDisplayLost(session, stderr));
         IAudioOutput? audio = null;
         SceneRenderer? world = null;
         InterfaceRenderer? ui = null;
+        SaveNoticeOverlay? notice = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = options.FrameRateCap ?? RefreshRate();
             Raylib.SetTargetFPS(fps);
-            log.Line($"window: {StartWidth} x {StartHeight}, {(fps > 0 ? fps + " frames a second" : "no frame cap")}");
+            log.Line($"window: {options.WindowWidth} x {options.WindowHeight}, {(fps > 0 ? fps + " frames a second" : "no frame cap")}");
 
             audio = RaylibAudioOutput.Open(log);
             world = new SceneRenderer();
             ui = new InterfaceRenderer(log);
+            notice = new SaveNoticeOverlay(session.SaveNotice);
             var device = new SystemDevice(log);
             device.Vibrated += WindowInput.Rumble;
             var input = new InputState();
@@ -78,10 +80,11 @@ public static class WindowHost
                 };
             });
             log.Line(FormattableString.Invariant($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes in {world.MergeSeconds:0.00} s"));
-            return Loop(session, options, script, engine, audio, world, ui, stderr);
+            return Loop(session, options, script, engine, audio, world, ui, notice, stderr);
         }
         finally
         {
+            notice?.Dispose();
             ui?.Dispose();
             world?.Dispose();
             (audio as IDisposable)?.Dispose();
@@ -90,7 +93,7 @@ public static class WindowHost
     }
 
     private static int Loop(GameSession session, RunOptions options, ScriptPlayer? script, Engine engine,
-        IAudioOutput audio, SceneRenderer world, InterfaceRenderer ui, TextWriter stderr)
+        IAudioOutput audio, SceneRenderer world, InterfaceRenderer ui, SaveNoticeOverlay notice, TextWriter stderr)
     {
         var log = session.Log;
         var input = new WindowInput();
@@ -129,6 +132,7 @@ public static class WindowHost
             frame.Collect(engine.CurrentScene);
             world.Draw(engine, frame, w, h);
             ui.Draw(frame, w, h);
+            notice.Draw(w, h);
             if (frames >= WarmUpFrames)
             {
                 hostBytes += engineStart - start + GC.GetAllocatedBytesForCurrentThread() - engineEnd;
@@ -157,6 +161,18 @@ public static class WindowHost
         }
         if (screenshot is { Failed: true }) return CommandLine.Failed;
         return CommandLine.Ok;
+    }
+
+    /// <summary>The display went away: save and leave through the orderly end, since no frame will follow.</summary>
+    private static void EndAfterDisplayLost(GameSession session, TextWriter stderr)
+    {
+        const string message = "the connection to the display was lost; saving and leaving";
+        session.Log.Error("window: " + message);
+        stderr.WriteLine("stopline: " + message);
+        session.Finish();
+        session.Dispose();
+        stderr.Flush();
+        Environment.Exit(CommandLine.Failed);
     }
 
     private static bool HasDisplay()

@@ -10,6 +10,17 @@ namespace Stopline.Platform.Storage;
 /// purpose: a REAL-typed column stores whole-number reals as integers and so turns -0 into 0,
 /// while an untyped one keeps the eight bytes as they are.
 /// </summary>
+/// <summary>A progress file's layout version; a newer one is read only when its table is still ours.</summary>
+internal readonly record struct FileLayout(long Version, bool Readable)
+{
+    public static readonly FileLayout Current = new(ProgressFileSchema.Version, true);
+
+    public bool IsNewer => Version > ProgressFileSchema.Version;
+}
+
+/// <summary>A row of the file that holds no value this game can read.</summary>
+internal readonly record struct UnreadableRow(long RowId, string Reason);
+
 internal static class ProgressFileSchema
 {
     public const int Version = 1;
@@ -37,7 +48,19 @@ internal static class ProgressFileSchema
         "real_value, " +
         "text_value TEXT)";
 
-    public const string SelectAllSql = "SELECT key, kind, int_value, real_value, text_value FROM entries";
+    public const string SelectAllSql = "SELECT key, kind, int_value, real_value, text_value, rowid FROM entries";
+
+    /// <summary>Where rows that this game cannot read are kept.</summary>
+    public const string SetAsideTable = "entries_set_aside";
+
+    private const string CreateSetAsideSql =
+        "CREATE TABLE IF NOT EXISTS entries_set_aside (" +
+        "set_aside_at TEXT NOT NULL, reason TEXT NOT NULL, " +
+        "key, kind, int_value, real_value, text_value)";
+
+    private const string SetAsideRowSql =
+        "INSERT INTO entries_set_aside (set_aside_at, reason, key, kind, int_value, real_value, text_value) " +
+        "SELECT $at, $reason, key, kind, int_value, real_value, text_value FROM entries WHERE rowid = $rowid";
 
     public const string UpsertSql =
         "INSERT INTO entries (key, kind, int_value, real_value, text_value) " +
@@ -48,48 +71,70 @@ internal static class ProgressFileSchema
     /// <summary>
     /// Checks that the open file is a readable progress file, or an empty database, in which case
     /// the table is created. Only reads until it knows the file is ours, so a foreign file that is
-    /// moved aside keeps its bytes.
+    /// moved aside keeps its bytes. A file of a newer layout is left as it is and reported as such.
     /// </summary>
-    public static void Validate(SqliteConnection connection)
+    public static FileLayout Validate(SqliteConnection connection)
     {
-        var check = Scalar(connection, "PRAGMA quick_check");
+        var check = Scalar(connection, null, "PRAGMA quick_check");
         if (!string.Equals(check as string, "ok", StringComparison.Ordinal))
             throw new UnreadableStoreFileException("integrity check failed: " + check);
 
-        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var version = UserVersion(connection, null);
         if (version == 0)
         {
-            var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
-            if (objects != 0)
-                throw new UnreadableStoreFileException("it is a database of another kind (no progress version, " + objects + " schema objects)");
-            Create(connection);
-            return;
+            CreateIfEmpty(connection);
+            return FileLayout.Current;
         }
+        if (version > Version)
+            return new FileLayout(version, ColumnsMatch(connection));
         if (version != Version)
             throw new UnreadableStoreFileException("progress version " + version + ", this game reads version " + Version);
         ValidateColumns(connection);
+        return FileLayout.Current;
     }
 
-    private static void Create(SqliteConnection connection)
+    /// <summary>
+    /// Creates the table and the version in one write transaction, looking again inside it: of two
+    /// games that start on a new folder at once, the second finds the first one's table.
+    /// </summary>
+    private static void CreateIfEmpty(SqliteConnection connection)
     {
-        using var transaction = connection.BeginTransaction();
-        Execute(connection, transaction, CreateSql);
-        // A pragma takes no parameters; the version is our own constant.
-        Execute(connection, transaction, "PRAGMA user_version = " + Version.ToString(CultureInfo.InvariantCulture));
+        using var transaction = connection.BeginTransaction(deferred: false);
+        var version = UserVersion(connection, transaction);
+        if (version == 0)
+        {
+            var objects = Convert.ToInt64(Scalar(connection, transaction, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+            if (objects != 0)
+                throw new UnreadableStoreFileException("it is a database of another kind (no progress version, " + objects + " schema objects)");
+            Execute(connection, transaction, CreateSql);
+            // A pragma takes no parameters; the version is our own constant.
+            Execute(connection, transaction, "PRAGMA user_version = " + Version.ToString(CultureInfo.InvariantCulture));
+        }
         transaction.Commit();
+        if (version != 0 && version != Version)
+            throw new UnreadableStoreFileException("progress version " + version + ", this game reads version " + Version);
     }
+
+    private static long UserVersion(SqliteConnection connection, SqliteTransaction? transaction) =>
+        Convert.ToInt64(Scalar(connection, transaction, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+
+    private static List<(string Name, string Type, bool PrimaryKey)> TableColumns(SqliteConnection connection)
+    {
+        var found = new List<(string Name, string Type, bool PrimaryKey)>();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, type, pk FROM pragma_table_info($table)";
+        command.Parameters.AddWithValue("$table", Table);
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            found.Add((reader.GetString(0), reader.GetString(1).ToUpperInvariant(), reader.GetInt64(2) != 0));
+        return found;
+    }
+
+    private static bool ColumnsMatch(SqliteConnection connection) => TableColumns(connection).SequenceEqual(Columns);
 
     private static void ValidateColumns(SqliteConnection connection)
     {
-        var found = new List<(string Name, string Type, bool PrimaryKey)>();
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = "SELECT name, type, pk FROM pragma_table_info($table)";
-            command.Parameters.AddWithValue("$table", Table);
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-                found.Add((reader.GetString(0), reader.GetString(1).ToUpperInvariant(), reader.GetInt64(2) != 0));
-        }
+        var found = TableColumns(connection);
         if (found.Count == 0)
             throw new UnreadableStoreFileException("it has no table \"" + Table + "\"");
         if (!found.SequenceEqual(Columns))
@@ -97,8 +142,11 @@ internal static class ProgressFileSchema
                 string.Join(", ", found.Select(c => c.Name + " " + c.Type)) + ")");
     }
 
-    /// <summary>Reads every row; a row that does not hold a value of a known kind makes the file unreadable.</summary>
-    public static Dictionary<string, StoredEntry> ReadAll(SqliteConnection connection)
+    /// <summary>
+    /// Reads every row. A row that does not hold a value of a known kind is not loaded: it comes
+    /// back in <paramref name="unreadable"/> with its row id and the reason.
+    /// </summary>
+    public static Dictionary<string, StoredEntry> ReadAll(SqliteConnection connection, List<UnreadableRow> unreadable)
     {
         var entries = new Dictionary<string, StoredEntry>(StringComparer.Ordinal);
         using var command = connection.CreateCommand();
@@ -106,43 +154,87 @@ internal static class ProgressFileSchema
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var entry = ReadRow(reader);
-            entries[entry.Key] = entry;
+            var why = ReadRow(reader, out var entry);
+            if (why is null) entries[entry.Key] = entry;
+            else unreadable.Add(new UnreadableRow(reader.GetInt64(5), why));
         }
         return entries;
     }
 
-    private static StoredEntry ReadRow(SqliteDataReader reader)
+    /// <summary>Reads one row into <paramref name="entry"/>; returns null, or why the row cannot be read.</summary>
+    private static string? ReadRow(SqliteDataReader reader, out StoredEntry entry)
     {
-        if (reader.IsDBNull(0))
-            throw new UnreadableStoreFileException("a row has no key");
+        entry = default;
+        if (reader.IsDBNull(0) || reader.GetFieldType(0) != typeof(string))
+            return "a row has no text key";
         var key = reader.GetString(0);
+        var shown = "key \"" + key + "\"";
         if (reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long))
-            throw new UnreadableStoreFileException("key \"" + key + "\" has no kind");
+            return shown + " has no kind";
         var kind = reader.GetInt64(1);
         switch (kind)
         {
             case IntKind:
                 if (reader.IsDBNull(2) || reader.GetFieldType(2) != typeof(long))
-                    throw new UnreadableStoreFileException("int key \"" + key + "\" has no integer value");
+                    return "int " + shown + " has no integer value";
                 var number = reader.GetInt64(2);
                 if (number < int.MinValue || number > int.MaxValue)
-                    throw new UnreadableStoreFileException("int key \"" + key + "\" holds " + number + ", outside 32 bits");
-                return StoredEntry.OfInt(key, (int)number);
+                    return "int " + shown + " holds " + number.ToString(CultureInfo.InvariantCulture) + ", outside 32 bits";
+                entry = StoredEntry.OfInt(key, (int)number);
+                return null;
             case FloatKind:
                 // SQLite cannot keep NaN in a REAL: it becomes NULL, so NULL reads back as NaN.
                 if (reader.IsDBNull(3))
-                    return StoredEntry.OfFloat(key, float.NaN);
+                {
+                    entry = StoredEntry.OfFloat(key, float.NaN);
+                    return null;
+                }
                 if (reader.GetFieldType(3) != typeof(double) && reader.GetFieldType(3) != typeof(long))
-                    throw new UnreadableStoreFileException("float key \"" + key + "\" has no number value");
-                return StoredEntry.OfFloat(key, (float)reader.GetDouble(3));
+                    return "float " + shown + " has no number value";
+                entry = StoredEntry.OfFloat(key, (float)reader.GetDouble(3));
+                return null;
             case TextKind:
-                if (reader.IsDBNull(4))
-                    throw new UnreadableStoreFileException("text key \"" + key + "\" has no text value");
-                return StoredEntry.OfText(key, reader.GetString(4));
+                if (reader.IsDBNull(4) || reader.GetFieldType(4) != typeof(string))
+                    return "text " + shown + " has no text value";
+                entry = StoredEntry.OfText(key, reader.GetString(4));
+                return null;
             default:
-                throw new UnreadableStoreFileException("key \"" + key + "\" has the unknown kind " + kind);
+                return shown + " has the unknown kind " + kind.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>
+    /// Moves unreadable rows, exactly as they are, into a table of their own in the same file, with
+    /// the moment and the reason, so that a look later (or a later version) still finds them.
+    /// </summary>
+    public static void SetAside(SqliteConnection connection, IReadOnlyList<UnreadableRow> rows, DateTime now)
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        Execute(connection, transaction, CreateSetAsideSql);
+        using var move = connection.CreateCommand();
+        move.Transaction = transaction;
+        move.CommandText = SetAsideRowSql;
+        move.Parameters.AddWithValue("$at", now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + "Z");
+        var reason = move.Parameters.Add("$reason", SqliteType.Text);
+        var rowId = move.Parameters.Add("$rowid", SqliteType.Integer);
+        foreach (var row in rows)
+        {
+            reason.Value = row.Reason;
+            rowId.Value = row.RowId;
+            move.ExecuteNonQuery();
+        }
+        using (var delete = connection.CreateCommand())
+        {
+            delete.Transaction = transaction;
+            delete.CommandText = "DELETE FROM entries WHERE rowid = $rowid";
+            var id = delete.Parameters.Add("$rowid", SqliteType.Integer);
+            foreach (var row in rows)
+            {
+                id.Value = row.RowId;
+                delete.ExecuteNonQuery();
+            }
+        }
+        transaction.Commit();
     }
 
     /// <summary>Fills the upsert's parameters from an entry; the columns of the other kinds become NULL.</summary>
@@ -175,9 +267,10 @@ internal static class ProgressFileSchema
         return command;
     }
 
-    private static object? Scalar(SqliteConnection connection, string sql)
+    private static object? Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql)
     {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         return command.ExecuteScalar();
     }

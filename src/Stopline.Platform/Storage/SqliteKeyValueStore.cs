@@ -18,16 +18,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private readonly Dictionary<string, StoredEntry> _entries;
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
-    private readonly SqliteConnection _connection;
+    private readonly SqliteConnection? _connection;
     private readonly Action<string> _errorLine;
     private bool _disposed;
 
-    private SqliteKeyValueStore(string path, SqliteConnection connection, Dictionary<string, StoredEntry> entries, Action<string> errorLine)
+    private SqliteKeyValueStore(string path, SqliteConnection? connection, Dictionary<string, StoredEntry> entries,
+        Action<string> errorLine, string? readOnlyReason)
     {
         FilePath = path;
         _connection = connection;
         _entries = entries;
         _errorLine = errorLine;
+        ReadOnlyReason = readOnlyReason;
     }
 
     /// <summary>The store file's full path.</summary>
@@ -37,9 +39,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public int PendingCount => _pending.Count;
 
     /// <summary>
+    /// Why the file is only read (it was written by a newer version of the game), or null. Such a
+    /// store keeps its writes in memory for the run and never touches the file.
+    /// </summary>
+    public string? ReadOnlyReason { get; }
+
+    public bool IsReadOnly => ReadOnlyReason is not null;
+
+    /// <summary>Why the last flush saved nothing, or null when it saved (or none has failed yet).</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>How many flushes with pending writes saved nothing in this run.</summary>
+    public int FailedSaves { get; private set; }
+
+    /// <summary>
     /// Opens (or creates) the store in <paramref name="dataFolder"/>, creating the folder if needed.
     /// A file that cannot be read as a progress store is moved aside under a new name, reported in
     /// one line through <paramref name="errorLine"/>, and the store starts empty on a fresh file.
+    /// Rows that cannot be read are set aside in the file, and the others are kept. A file written by
+    /// a newer version of the game is opened read-only.
     /// </summary>
     public static SqliteKeyValueStore Open(string dataFolder, Action<string> errorLine) =>
         Open(dataFolder, errorLine, () => DateTime.UtcNow);
@@ -53,10 +71,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var folder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
-        var quarantine = StoreFileQuarantine.Prepare(path);
+        var quarantine = StoreFileQuarantine.Prepare(path, errorLine);
         try
         {
-            var store = Load(path, errorLine);
+            var store = Load(path, errorLine, now);
             quarantine.Release();
             return store;
         }
@@ -64,7 +82,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             var aside = quarantine.MoveAside(now());
             errorLine($"progress store: could not read {path} ({unreadable.Message}); moved it to {aside} and started an empty store");
-            return Load(path, errorLine);
+            return Load(path, errorLine, now);
         }
         catch
         {
@@ -73,7 +91,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static SqliteKeyValueStore Load(string path, Action<string> errorLine)
+    private static SqliteKeyValueStore Load(string path, Action<string> errorLine, Func<DateTime> now)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -85,10 +103,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             connection.Open();
-            ProgressFileSchema.Validate(connection);
+            var layout = ProgressFileSchema.Validate(connection);
+            if (layout.IsNewer) return OpenNewer(path, connection, layout, errorLine);
             ChooseJournal(connection);
-            var entries = ProgressFileSchema.ReadAll(connection);
-            return new SqliteKeyValueStore(path, connection, entries, errorLine);
+            var unreadable = new List<UnreadableRow>();
+            var entries = ProgressFileSchema.ReadAll(connection, unreadable);
+            if (unreadable.Count > 0) SetAside(path, connection, unreadable, entries.Count, errorLine, now);
+            return new SqliteKeyValueStore(path, connection, entries, errorLine, null);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
@@ -111,6 +132,38 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// A newer game wrote this file: its keys are read when its table is still the one this game
+    /// knows, and the file is closed at once and never written, so the newer game finds it intact.
+    /// </summary>
+    private static SqliteKeyValueStore OpenNewer(string path, SqliteConnection connection, FileLayout layout, Action<string> errorLine)
+    {
+        var entries = new Dictionary<string, StoredEntry>(StringComparer.Ordinal);
+        var skipped = new List<UnreadableRow>();
+        if (layout.Readable) entries = ProgressFileSchema.ReadAll(connection, skipped);
+        connection.Dispose();
+        var reason = $"{path} was saved by a newer version of the game (progress version {layout.Version}, this game reads version {ProgressFileSchema.Version})";
+        errorLine($"progress store: {reason}; opened it read-only with {entries.Count} keys" +
+            (layout.Readable ? "" : " (its table is not one this game can read)") +
+            "; nothing of this run will be saved");
+        return new SqliteKeyValueStore(path, null, entries, errorLine, reason);
+    }
+
+    private static void SetAside(string path, SqliteConnection connection, List<UnreadableRow> rows, int kept,
+        Action<string> errorLine, Func<DateTime> now)
+    {
+        var reasons = string.Join("; ", rows.Select(r => r.Reason));
+        try
+        {
+            ProgressFileSchema.SetAside(connection, rows, now());
+            errorLine($"progress store: {rows.Count} unreadable row(s) in {path} set aside in its table {ProgressFileSchema.SetAsideTable}, {kept} keys kept: {reasons}");
+        }
+        catch (SqliteException e)
+        {
+            errorLine($"progress store: {rows.Count} unreadable row(s) in {path} skipped, {kept} keys kept ({reasons}); they could not be set aside: {e.Message}");
         }
     }
 
@@ -159,12 +212,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>
     /// Commits every pending write in one transaction. If the disk refuses, the error is reported
     /// through the error line, nothing of this flush is kept on disk, and the writes stay pending
-    /// (and readable) for the next flush.
+    /// (and readable) for the next flush; <see cref="SaveProblem"/> says why until a flush saves.
     /// </summary>
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_pending.Count == 0) return;
+        if (_connection is null)
+        {
+            FailedSaves++;
+            SaveProblem ??= "the progress file was saved by a newer version of the game";
+            return;
+        }
         try
         {
             using var transaction = _connection.BeginTransaction();
@@ -176,9 +235,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             transaction.Commit();
             _pending.Clear();
+            SaveProblem = null;
         }
         catch (SqliteException e)
         {
+            FailedSaves++;
+            SaveProblem = e.Message;
             _errorLine($"progress store: could not save {_pending.Count} changed keys to {FilePath} ({e.Message}); they stay pending for the next flush");
         }
     }
@@ -196,6 +258,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (_disposed) return;
         Flush();
         _disposed = true;
-        _connection.Dispose();
+        _connection?.Dispose();
     }
 }

@@ -7,7 +7,9 @@ namespace Stopline.Platform.Storage;
 /// moved to a new name beside it, and the game starts on a fresh file.
 /// SQLite deletes or rewrites a companion it cannot use while it opens the file, so copies of the
 /// companions are taken before every open (they exist only after a crash, and are small); the
-/// copies, holding the bytes as they were, are what is moved aside.
+/// copies, holding the bytes as they were, are what is moved aside. A copy that cannot be made (a
+/// full disk) is left out rather than stopping the start: the game opens the file all the same,
+/// and only a later move aside loses the companion's earlier bytes.
 /// </summary>
 internal sealed class StoreFileQuarantine
 {
@@ -22,24 +24,47 @@ internal sealed class StoreFileQuarantine
     private StoreFileQuarantine(string path) => _path = path;
 
     /// <summary>Copies the companions of <paramref name="path"/> that exist, before SQLite opens it.</summary>
-    public static StoreFileQuarantine Prepare(string path)
+    public static StoreFileQuarantine Prepare(string path, Action<string> errorLine)
     {
         var quarantine = new StoreFileQuarantine(path);
         foreach (var companion in Companions)
         {
-            if (!File.Exists(path + companion)) continue;
-            // The copy's name is our own; one left by an open that was cut short is stale and replaced.
-            File.Copy(path + companion, path + CopyMark + companion, overwrite: true);
-            quarantine._copied.Add(companion);
+            var copy = path + CopyMark + companion;
+            if (!File.Exists(path + companion))
+            {
+                DeleteQuietly(copy); // stale, from an open that was cut short
+                continue;
+            }
+            try
+            {
+                // The copy's name is our own; one left by an open that was cut short is replaced.
+                File.Copy(path + companion, copy, overwrite: true);
+                quarantine._copied.Add(companion);
+            }
+            catch (FileNotFoundException)
+            {
+                DeleteQuietly(copy); // another open of the same file checkpointed it away meanwhile
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DeleteQuietly(copy);
+                errorLine($"progress store: could not keep a copy of {path + companion} before opening ({e.Message}); opening without it");
+            }
         }
         return quarantine;
+    }
+
+    private static void DeleteQuietly(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The file opened well: the copies are not needed.</summary>
     public void Release()
     {
         foreach (var companion in _copied)
-            File.Delete(_path + CopyMark + companion);
+            DeleteQuietly(_path + CopyMark + companion);
         _copied.Clear();
     }
 

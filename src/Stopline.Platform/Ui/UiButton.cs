@@ -12,6 +12,9 @@ public sealed class UiButton : Behaviour
 
     public bool Interactable = true;
 
+    /// <summary>The screen's way back: Escape (or the gamepad's East button) presses it while no dialog is up.</summary>
+    public bool IsScreenBack;
+
     /// <summary>True while the pointer that went down on this button is still held.</summary>
     public bool IsPressedDown { get; internal set; }
 

@@ -162,14 +162,5 @@ public sealed class LevelCompleteScript : Behaviour
 
     public void PopUpButton() => Engine.Device.OpenAddress(GameSettings.Of(Engine).Links.LevelEndCrossSell);
 
-    private void Click()
-    {
-        var source = SceneCameras.Main(Scene)?.Owner.Get<AudioSource>();
-        if (source == null)
-        {
-            Engine.Log.Error("the main camera has no audio source for the click");
-            return;
-        }
-        if (clickSound != null) source.PlayOneShot(clickSound);
-    }
+    private void Click() => SceneCameras.Click(Scene, clickSound);
 }

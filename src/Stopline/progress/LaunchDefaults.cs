@@ -4,8 +4,8 @@ using Stopline.Platform.Storage;
 namespace Stopline.Progress;
 
 /// <summary>
-/// Values a launch needs before any menu has written them. The game starts straight in the
-/// driving scene for now, so a new installation, which has no chosen level yet, plays level 1.
+/// Values a launch straight into the driving scene needs before any menu has written them: a new
+/// installation, which has no chosen level yet, plays level 1.
 /// </summary>
 public static class LaunchDefaults
 {

@@ -3,6 +3,9 @@ namespace Stopline.Progress;
 /// <summary>The names under which scenes are loaded.</summary>
 public static class SceneNames
 {
+    /// <summary>The loading scene the game starts in; no button loads it.</summary>
+    public const string Loading = "Loading";
+
     public const string Home = "Home";
     public const string CarChoose = "CarChooseScene 1";
     public const string LevelSelection2 = "LevelSelection2";
@@ -13,6 +16,9 @@ public static class SceneNames
     public const string GamePlay = "GamePlay";
     public const string LevelEnd = "LevelEnd";
 
+    /// <summary>The garage where trains unlock with the levels.</summary>
+    public const string TrainDepot = "TrainDepot";
+
     /// <summary>The scene the game starts in when nothing else is asked for.</summary>
-    public const string FirstScene = GamePlay;
+    public const string FirstScene = Loading;
 }

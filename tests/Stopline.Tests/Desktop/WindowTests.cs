@@ -53,6 +53,36 @@ public sealed class WindowTests
         Assert.Contains("the host allocated 0 bytes in 180 frames", log);
     }
 
+    [SkippableFact]
+    public void A_failing_save_shows_a_notice_at_the_top_of_the_window_and_a_good_start_rotates_the_log()
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("notice.png");
+        temp.Write("stopline.log", "the run before\n");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--screenshot", shot, "--at", "0.3", "--seconds", "0.4", "--fixed-dt", "0.01", "--fps", "0" },
+            o =>
+            {
+                o.Catalogue = TestWorld.Create();
+                o.ConfigureEngine += engine =>
+                {
+                    StoreSabotage.HideTable(temp.Path);
+                    engine.Store.WriteInt("TotalCoins", 5);
+                    engine.Store.Flush();
+                };
+            });
+
+        Assert.Equal(1, run.Code);
+        Assert.Contains("progress could not be saved", run.Err);
+        Assert.Equal("the run before\n", File.ReadAllText(temp.File("stopline.previous.log")));
+        var picture = PictureCheck.Load(shot);
+        // The notice's box: deep red in the top left corner, and nowhere lower down.
+        static bool Band(Raylib_cs.Color c) => Math.Abs(c.R - 150) < 8 && Math.Abs(c.G - 24) < 8 && Math.Abs(c.B - 24) < 8;
+        Assert.True(picture.Count(Band, 0f, 0f, 0.4f, 0.07f) > 3000, "the save notice is missing");
+        Assert.True(picture.Count(Band, 0f, 0.15f, 1f, 1f) < 50, "the save notice is not at the top");
+    }
+
     [SkippableTheory]
     [InlineData(1, false)]   // its patch is merged again without it
     [InlineData(8, true)]    // its patch kept changing: drawn shape by shape, the board among them

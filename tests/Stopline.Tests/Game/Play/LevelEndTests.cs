@@ -108,17 +108,22 @@ public sealed class LevelEndTests
         }
     }
 
-    [Fact]
-    public void Replay_loads_the_driving_scene_with_the_loading_overlay()
+    [Theory]
+    [InlineData("RefreshButton", "GamePlay")]
+    [InlineData("homeButton", "Home")]
+    [InlineData("NextButton", "CarChooseScene 1")]
+    public void Results_buttons_leave_with_a_click_and_the_loading_overlay(string button, string scene)
     {
         var (fx, script) = Open(s => s.WriteInt("Rate_us_bool_manager", 1));
         using (fx)
         {
-            script.RefreshButton!.Get<UiButton>()!.Press();
+            fx.Catalogue.Add("CarChooseScene 1", _ => { });
+            Assert.True(fx.Scene.Find(button)!.Get<UiButton>()!.Press());
             Assert.True(script.loading!.ActiveSelf);
-            Assert.Equal("GamePlay", fx.Engine.RequestedScene);
+            Assert.Equal(1, fx.Audio.Count("click"));
+            Assert.Equal(scene, fx.Engine.RequestedScene);
             fx.Step();
-            Assert.Equal("GamePlay", fx.SceneName);
+            Assert.Equal(scene, fx.SceneName);
         }
     }
 

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
+using Stopline.Progress;
+using static Stopline.Screens.MenuKit;
+using static Stopline.Screens.UiKit;
+
+namespace Stopline.Screens;
+
+/// <summary>The first scene of a launch: the game's title and a bar that fills while start-up waits for the main menu.</summary>
+public static class LoadingScene
+{
+    private const float BarWidth = 420f;
+    private const float BarHeight = 20f;
+
+    public static void Build(Scene scene)
+    {
+        Stage(scene, new Rgba(0.2f, 0.3f, 0.45f));
+        var root = scene.Create("Loading");
+        var loading = root.Add<Loading>();
+        loading.SceneName = SceneNames.Home;
+
+        var canvas = Canvas(scene, "LoadingCanvas");
+        Label(scene, canvas, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(640, 90), "STOPLINE", 72, Accent,
+            pivot: new Vector2(0.5f, 0.5f));
+        Label(scene, canvas, "Tagline", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(640, 30),
+            "Drive the line. Stop in the zone. Beat the clock.", 20, Soft, pivot: new Vector2(0.5f, 0.5f));
+
+        var bar = Box(scene, canvas, "Progress Bar", new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(BarWidth + 8, BarHeight + 8), Panel);
+        bar.Get<AnchoredRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        bar.Get<UiImage>()!.Outline = Accent;
+        var fill = Box(scene, bar, "Progress Fill", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(0, BarHeight), Accent);
+        fill.Get<AnchoredRect>()!.Pivot = new Vector2(0, 0.5f);
+        var filler = bar.Add<LoadingBar>();
+        filler.Fill = fill.Get<AnchoredRect>();
+        filler.FullWidth = BarWidth;
+        filler.Duration = Loading.MenuDelay;
+        Label(scene, canvas, "Loading Text", new Vector2(0.5f, 0.5f), new Vector2(0, 108), new Vector2(300, 26), "Loading…", 18, Soft,
+            pivot: new Vector2(0.5f, 0.5f));
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Stopline.Ads;
+using Stopline.Content;
+using Stopline.Platform.Audio;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
+using static Stopline.Screens.UiKit;
+
+namespace Stopline.Screens;
+
+/// <summary>
+/// What the menu screens share: a lit stage with a station platform behind the interface, a
+/// canvas, a title, menu buttons, a back button, dialogs over a dimmed screen and the loading
+/// overlay shown while the next scene loads.
+/// </summary>
+internal static class MenuKit
+{
+    public static readonly Rgba Panel = new(0.08f, 0.1f, 0.14f, 0.86f);
+    public static readonly Rgba Accent = new(0.98f, 0.78f, 0.25f);
+    public static readonly Rgba Soft = new(0.86f, 0.88f, 0.92f);
+    public static readonly Rgba Go = new(0.2f, 0.62f, 0.32f, 0.96f);
+    public static readonly Rgba Neutral = new(0.24f, 0.36f, 0.56f, 0.96f);
+    public static readonly Rgba Quiet = new(0.2f, 0.24f, 0.3f, 0.92f);
+    public static readonly Rgba Warn = new(0.78f, 0.24f, 0.2f, 0.96f);
+
+    /// <summary>The main camera (with the audio source the clicks play on), the sun and the ground with a platform.</summary>
+    public static void Stage(Scene scene, Rgba sky)
+    {
+        var cameraObject = scene.Create("Main Camera");
+        cameraObject.Position = new Vector3(0, 3, -10);
+        cameraObject.LookAt(new Vector3(0, 3.2f, 0));
+        var camera = cameraObject.Add<Camera>();
+        camera.Background = sky;
+        cameraObject.Add<AudioSource>();
+        var sun = scene.Create("Sun").Add<SunLight>();
+        sun.Direction = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+        var ground = scene.Create("Ground");
+        ShapeRenderer.On(ground, Shape.Box, new Vector3(60, 0.2f, 60), new Rgba(0.38f, 0.6f, 0.32f), new Vector3(0, -0.1f, 0)).IsStatic = true;
+        var platform = scene.Create("Platform");
+        ShapeRenderer.On(platform, Shape.Box, new Vector3(24, 0.8f, 4), new Rgba(0.72f, 0.7f, 0.66f), new Vector3(0, 0.4f, 3)).IsStatic = true;
+    }
+
+    public static SceneObject Canvas(Scene scene, string name, int order = 0)
+    {
+        var o = scene.Create(name);
+        o.Add<Canvas>().Order = order;
+        return o;
+    }
+
+    /// <summary>A big title near the top with a smaller line under it.</summary>
+    public static void Title(Scene scene, SceneObject canvas, string title, string subtitle, float size = 44)
+    {
+        Label(scene, canvas, "Title", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(640, size + 14), title, size, Accent, pivot: new Vector2(0.5f, 0));
+        if (subtitle.Length > 0)
+            Label(scene, canvas, "Subtitle", new Vector2(0.5f, 0), new Vector2(0, 32 + size), new Vector2(640, 26), subtitle, 18, Soft, pivot: new Vector2(0.5f, 0));
+    }
+
+    /// <summary>A button whose pivot is its centre, at <paramref name="position"/> from the anchor point.</summary>
+    public static UiButton MenuButton(Scene scene, SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
+        Vector2 size, Rgba colour, float fontSize = 18) =>
+        Button(scene, parent, name, anchor, position, size, label, colour, fontSize, new Vector2(0.5f, 0.5f));
+
+    /// <summary>The screen's back button in the top-left corner; Escape presses it.</summary>
+    public static UiButton BackButton(Scene scene, SceneObject canvas, string name = "BackButton")
+    {
+        var back = Button(scene, canvas, name, new Vector2(0, 0), new Vector2(16, 16), new Vector2(110, 42), "< BACK", Quiet, 17);
+        back.IsScreenBack = true;
+        return back;
+    }
+
+    /// <summary>
+    /// A dialog over a dimmed screen: the root (inactive), which takes the input while shown, and
+    /// its titled panel. The caller names the buttons Enter and Escape press.
+    /// </summary>
+    public static (SceneObject Root, SceneObject Panel, UiDialog Modal) Dialog(Scene scene, SceneObject parent, string name, Vector2 size, string title)
+    {
+        var root = scene.Create(name, parent);
+        root.Add<AnchoredRect>().Stretch = true;
+        root.Add<UiImage>().Color = new Rgba(0f, 0f, 0f, 0.5f);
+        var modal = root.Add<UiDialog>();
+        var panel = Box(scene, root, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, Panel);
+        panel.Get<AnchoredRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var image = panel.Get<UiImage>()!;
+        image.Outline = Accent;
+        image.Roundness = 0.12f;
+        Label(scene, panel, "Title", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(size.X - 20, 32), title, 26, Accent, pivot: new Vector2(0.5f, 0));
+        root.SetActive(false);
+        return (root, panel, modal);
+    }
+
+    /// <summary>The dark "Loading…" overlay over the whole screen, inactive until a button leaves the screen.</summary>
+    public static SceneObject LoadingOverlay(Scene scene, SceneObject canvas, string name = "loading")
+    {
+        var loading = scene.Create(name, canvas);
+        loading.Add<AnchoredRect>().Stretch = true;
+        loading.Add<UiImage>().Color = new Rgba(0, 0, 0, 0.75f);
+        var text = scene.Create("Loading Text", loading);
+        text.Add<AnchoredRect>().Stretch = true;
+        Text(text, "Loading…", 28, Rgba.White);
+        loading.SetActive(false);
+        return loading;
+    }
+
+    /// <summary>
+    /// The menus' ads as a publisher sets them: the banners shown, and on the screens before play
+    /// the interstitials loaded ahead of time.
+    /// </summary>
+    public static All_Ads_Manager MenuAds(SceneObject canvas, bool preloadInterstitials)
+    {
+        var ads = canvas.Add<All_Ads_Manager>();
+        ads.show_Banner = true;
+        ads.show_Banner_mediation = true;
+        ads.preload_Primary_Interstitial = preloadInterstitials;
+        ads.preload_Mediation_Interstitial = preloadInterstitials;
+        ads.preload_audience_Interstitial = preloadInterstitials;
+        return ads;
+    }
+
+    public static AudioClip Click => SoundBank.Shared.Click;
+}

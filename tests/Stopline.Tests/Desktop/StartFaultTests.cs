@@ -1,0 +1,85 @@
+using Stopline.Platform.Storage;
+using Xunit.Abstractions;
+
+namespace Stopline.Tests.Desktop;
+
+/// <summary>Starts that meet a missing display or a full disk, run as processes of their own.</summary>
+public sealed class StartFaultTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public StartFaultTests(ITestOutputHelper output) => _out = output;
+
+    [SkippableFact]
+    public void A_window_that_cannot_start_says_why_in_the_log_and_keeps_the_previous_log()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the Linux one");
+        using var temp = new TempFolder();
+        var log = temp.Write("stopline.log", "the last good run\n");
+        using var game = ChildGame.Start(new[] { "--data-dir", temp.Path, "--seconds", "1" },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var (code, _, err) = game.AwaitExit();
+
+        Assert.Equal(1, code);
+        Assert.Contains("there is no display", err);
+        var text = File.ReadAllText(log);
+        Assert.StartsWith("the last good run\n", text);
+        Assert.Contains("error: there is no display to open the window on", text);
+        Assert.False(File.Exists(temp.File("stopline.previous.log")));
+    }
+
+    [SkippableFact]
+    public void A_full_disk_with_a_leftover_journal_still_starts_the_game_and_leaves_no_copy_behind()
+    {
+        var unshare = ChildGame.FindProgram("unshare");
+        Skip.If(!OperatingSystem.IsLinux() || unshare == null || Environment.UserName != "root", "needs unshare and root to mount a small disk");
+        using var temp = new TempFolder();
+        var saved = Directory.CreateDirectory(temp.File("saved")).FullName;
+        LeaveJournal(saved);
+        Assert.True(File.Exists(Path.Combine(saved, "progress.db-wal")));
+
+        // A small disk of its own in a private mount namespace, filled up once the store is on it.
+        var disk = Directory.CreateDirectory(temp.File("disk")).FullName;
+        var game = $"\"{ChildGame.DotnetHost()}\" \"{ChildGame.DesktopDll()}\"";
+        var script = string.Join("\n",
+            "set -e",
+            $"mount -t tmpfs -o size=1m tmpfs \"{disk}\"",
+            $"cp \"{saved}\"/progress.db* \"{disk}\"/",
+            $"dd if=/dev/zero of=\"{disk}/filler\" bs=4k 2>/dev/null || true",
+            "set +e",
+            $"{game} --headless --data-dir \"{disk}\" --scene LevelEnd --seconds 0.1",
+            "echo \"exit $?\"",
+            $"{game} store dump --data-dir \"{disk}\"",
+            $"ls -a \"{disk}\"");
+        Skip.IfNot(CanMount(unshare!), "mounting is not allowed here");
+        using var run = ChildGame.Start(new[] { "-m", "sh", "-c", script }, wrapper: unshare);
+        var (code, output, err) = run.AwaitExit();
+        _out.WriteLine(output + "\n" + err);
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"stopped at [\d.]+ s in LevelEnd", output);
+        Assert.Contains("exit 1", output); // it played, but could not save on the full disk
+        Assert.Contains("Level\tint\t7", output);
+        Assert.Contains("LevelEnd\ttext\tcomplete", output);
+        Assert.DoesNotContain(".opening", output);
+    }
+
+    /// <summary>Saves through the write-ahead log and copies the files while it is still open, as a killed game leaves them.</summary>
+    private static void LeaveJournal(string folder)
+    {
+        var live = Directory.CreateDirectory(Path.Combine(folder, "live")).FullName;
+        using var store = SqliteKeyValueStore.Open(live, _ => { });
+        store.WriteInt("Level", 7);
+        store.WriteText("LevelEnd", "complete");
+        for (int i = 0; i < 40; i++) store.WriteInt($"item{i}_Item_Cash", i);
+        store.Flush();
+        foreach (var file in Directory.GetFiles(live, "progress.db*"))
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+    }
+
+    private static bool CanMount(string unshare)
+    {
+        using var probe = ChildGame.Start(new[] { "-m", "sh", "-c", "mount -t tmpfs -o size=64k tmpfs /mnt && echo mounted" }, wrapper: unshare);
+        return probe.AwaitExit().Out.Contains("mounted");
+    }
+}
