@@ -20,6 +20,7 @@ public static class HeadlessRunner
         {
             script?.BeforeFrame(engine);
             engine.RunFrame(engine.Clock.NextFrameSeconds());
+            session.Log.FlushIfDue();
         }
         return 0;
     }

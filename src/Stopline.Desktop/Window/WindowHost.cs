@@ -124,6 +124,7 @@ public static class WindowHost
             script?.BeforeFrame(engine);
             long engineStart = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(engine.Clock.NextFrameSeconds());
+            session.Log.FlushIfDue();
             long engineEnd = GC.GetAllocatedBytesForCurrentThread();
             audio.Update();
 
