@@ -7,7 +7,7 @@ namespace Stopline.Desktop.Audio;
 /// <summary>
 /// Sound through raylib's audio device. Each clip becomes a sound once (from its float samples);
 /// several voices of one clip play through aliases of that sound, which share its samples.
-/// Looping voices are restarted in <see cref="Update"/> when they run out.
+/// Looping voices are restarted in <see cref="Update"/> when they run out; paused ones wait.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public required Sound Sound;
         public bool Loop;
         public bool Playing;
+        public bool Paused;
     }
 
     private readonly Dictionary<int, Voice> _voices = new();
@@ -58,6 +59,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         voice.Sound = sound;
         voice.Loop = loop;
         voice.Playing = true;
+        voice.Paused = false;
         int id = ++_next;
         if (id <= 0) id = _next = 1;
         _voices[id] = voice;
@@ -76,12 +78,27 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
     }
 
+    public void Pause(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Paused) return;
+        Raylib.PauseSound(v.Sound);
+        v.Paused = true;
+    }
+
+    public void Resume(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || !v.Paused) return;
+        Raylib.ResumeSound(v.Sound);
+        v.Paused = false;
+    }
+
     public void Update()
     {
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (Raylib.IsSoundPlaying(v.Sound)) continue;
+            // A held voice is not playing, but it is not finished either.
+            if (v.Paused || Raylib.IsSoundPlaying(v.Sound)) continue;
             if (v.Loop) Raylib.PlaySound(v.Sound);
             else _finished.Add(id);
         }

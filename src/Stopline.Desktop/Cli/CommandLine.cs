@@ -35,7 +35,7 @@ public static class CommandLine
         switch (command.Kind)
         {
             case CommandKind.Help:
-                stdout.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, HelpText.Text, Progress.SceneNames.FirstScene));
+                stdout.Write(string.Format(System.Globalization.CultureInfo.InvariantCulture, HelpText.Text, StoplineGame.FirstScene));
                 return Ok;
             case CommandKind.StoreDump:
                 return DumpStore(options, stdout, stderr);

@@ -21,7 +21,7 @@ Options:
   --scene NAME             the first scene to load (default "{0}")
   --set KEY=int:V          write a stored value before the first scene loads, and flush it;
   --set KEY=float:V          repeatable; numbers use a dot for decimals
-  --set KEY=text:V
+  --set KEY=text:V           a key the game keeps as another kind (Level=text:4) is refused
   --seconds S              stop after S seconds of unscaled game time
   --until-scene NAME       stop at the end of the first frame in which a load of scene NAME is requested
                            (either way the last line printed is "stopped at <seconds> s in <scene>")

@@ -15,7 +15,7 @@ public sealed class RunOptions
 
     public string? DataDir { get; set; }
     public string? LogFile { get; set; }
-    public string Scene { get; set; } = SceneNames.FirstScene;
+    public string Scene { get; set; } = StoplineGame.FirstScene;
     public List<StoreSetting> Settings { get; } = new();
 
     /// <summary>Stop after this many seconds of unscaled game time.</summary>
@@ -43,7 +43,7 @@ public sealed class RunOptions
     public int? FrameRateCap { get; set; }
 
     /// <summary>The scenes the run can load; the game's own catalogue unless a caller chooses another.</summary>
-    public SceneCatalogue Catalogue { get; set; } = GameCatalogue.Create();
+    public SceneCatalogue Catalogue { get; set; } = StoplineGame.CreateCatalogue();
 
     /// <summary>
     /// Runs once the engine exists, after the stored settings are written and before the first scene

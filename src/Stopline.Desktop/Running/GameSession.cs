@@ -40,7 +40,6 @@ public sealed class GameSession : IDisposable
         Store = store;
         _lock = folderLock;
         Files = new DataFolderFiles(dataFolder, log);
-        Settings = SettingsFile.Load(Files, log);
         Stop = new StopRule(options.Seconds, options.UntilScene);
         SaveNotice = new SaveNotice(store);
     }
@@ -49,8 +48,11 @@ public sealed class GameSession : IDisposable
     public LogBook Log { get; }
     public DataFolderFiles Files { get; }
 
+    /// <summary>The game as this launch set it up: its settings and what it adds to the engine.</summary>
+    public StoplineGame Game { get; private set; } = null!;
+
     /// <summary>The data folder's settings file as loaded at launch.</summary>
-    public GameSettings Settings { get; }
+    public GameSettings Settings => Game.Settings;
     public SqliteKeyValueStore Store { get; }
     public StopRule Stop { get; }
     public Engine? Engine { get; private set; }
@@ -118,7 +120,7 @@ public sealed class GameSession : IDisposable
             store.Flush();
             log.Line($"stored {options.Settings.Count} value(s) from the command line");
         }
-        if (options.Scene == Progress.SceneNames.GamePlay) Progress.LaunchDefaults.Apply(store, log);
+        session.Game = StoplineGame.Launch(session.Files, store, log, options.Scene);
         return session;
     }
 
@@ -149,9 +151,6 @@ public sealed class GameSession : IDisposable
     /// <summary>Builds the engine, lets the caller's hook configure it, and starts the first scene.</summary>
     public Engine StartEngine(IClock clock, IAudioOutput audio, IDevice device, InputState input, Action<Engine>? beforeFirstScene = null)
     {
-        var extras = new ExtraServices();
-        extras.Add(Settings);
-        IAnalytics analytics = Settings.Analytics.Enabled ? new JsonLinesAnalytics(Files, device.Platform, Log) : SilentAnalytics.Instance;
         var engine = new Engine(new EngineServices
         {
             Store = Store,
@@ -162,12 +161,13 @@ public sealed class GameSession : IDisposable
             Device = device,
             Input = input,
             AdNetworks = new NoAdNetworks(Log),
-            Analytics = analytics,
+            Analytics = Game.AnalyticsFor(Files, device.Platform, Log),
             Files = Files,
-            Extras = extras,
+            Extras = Game.Extras(),
         });
         Engine = engine;
         Stop.Attach(engine);
+        Game.Attach(engine);
         beforeFirstScene?.Invoke(engine);
         _options.ConfigureEngine?.Invoke(engine);
         if (!engine.Start(_options.Scene))

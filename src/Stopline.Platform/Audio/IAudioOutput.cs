@@ -12,6 +12,11 @@ public interface IAudioOutput
 
     void SetVolume(int voice, float volume);
 
+    /// <summary>Holds a voice where it is; <see cref="Resume"/> goes on from there.</summary>
+    void Pause(int voice);
+
+    void Resume(int voice);
+
     /// <summary>Called once per frame by the host (streams loops, retires finished voices).</summary>
     void Update();
 }
@@ -24,5 +29,7 @@ public sealed class NullAudioOutput : IAudioOutput
     public int Play(AudioClip clip, float volume, bool loop) => ++_next;
     public void Stop(int voice) { }
     public void SetVolume(int voice, float volume) { }
+    public void Pause(int voice) { }
+    public void Resume(int voice) { }
     public void Update() { }
 }

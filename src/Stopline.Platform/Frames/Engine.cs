@@ -27,6 +27,7 @@ namespace Stopline.Platform.Frames;
 /// <item>per-frame steps;</item>
 /// <item>timed sequences resume;</item>
 /// <item>late-per-frame steps;</item>
+/// <item>the game's sound follows the time scale (held at 0, going on when it leaves 0);</item>
 /// <item>a scene load requested during the frame takes effect;</item>
 /// <item>the host draws (outside the engine).</item>
 /// </list>
@@ -56,10 +57,12 @@ public sealed class Engine
         Analytics = services.Analytics ?? SilentAnalytics.Instance;
         Files = services.Files ?? new MemoryDataFiles(Log);
         Extras = services.Extras ?? new ExtraServices();
+        Kept = new KeptObjects(this);
         Time = new FrameTime();
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
         Interface = new InterfacePass(this);
+        Voices = new Voices(this);
         DebugLines = new DebugLines();
     }
 
@@ -75,9 +78,15 @@ public sealed class Engine
     public IAnalytics Analytics { get; }
     public IDataFiles Files { get; }
     public ExtraServices Extras { get; }
+
+    /// <summary>The objects kept across scene loads.</summary>
+    public KeptObjects Kept { get; }
     public SequenceRunner Sequences { get; }
     public PhysicsWorld Physics { get; }
     public InterfacePass Interface { get; }
+
+    /// <summary>The voices the audio sources play; they follow the game's pause.</summary>
+    public Voices Voices { get; }
     public DebugLines DebugLines { get; }
 
     /// <summary>What is shown over the game on its own time (the ads); none by default.</summary>
@@ -225,6 +234,7 @@ public sealed class Engine
         }
         Array.Clear(_frameBuffer, 0, n);
 
+        Voices.FollowTimeScale();
         Input.EndFrame();
 
         if (_requestedScene != null) PerformLoad(_requestedScene);

@@ -13,16 +13,21 @@ namespace Stopline.Ads;
 /// once; when no network has an ad ready nothing is shown, a diagnostic line is logged, and the
 /// caller goes on. Several operations fall back along a fixed chain chosen by an option.
 /// <para>
-/// The facade is static by design. It writes to the log of, and looks up scene objects in, the
-/// engine attached with <see cref="Attach"/> (the gameplay controller attaches its engine when its
-/// scene loads). The attachment and the networks in use belong to the calling thread: the game runs
-/// one engine on its main thread, and tests that run engines side by side each see their own.
+/// The facade is static by design. It forwards to the <see cref="AdService"/> the running game put
+/// in with <see cref="Use"/>: that service's engine gets the log lines and is searched for scene
+/// objects, its networks serve the ads and it keeps the announcement's subscribers. The service in
+/// use belongs to the flow of control that put it in, so tests that run engines side by side each
+/// reach their own; the identifiers, keys and links are process-wide, set once from the settings.
 /// </para>
 /// </summary>
 public sealed class AdNetwork : Behaviour
 {
     /// <summary>Raised when a rewarded video has earned its reward; every raise passes true.</summary>
-    public static event Rewarded_video_delegate? Rewarded_ad_Announcements;
+    public static event Rewarded_video_delegate? Rewarded_ad_Announcements
+    {
+        add => Service.Subscribe(value);
+        remove => Service.Unsubscribe(value);
+    }
 
     public static string PRIMARY_APP_ID = AdSettings.PrimaryAppId;
     public static string PRIMARY_ID = AdSettings.PrimaryBannerId;
@@ -62,45 +67,60 @@ public sealed class AdNetwork : Behaviour
     public const string VideoRewardedPlacement = "rewardedVideo";
     public const string MediationRewardedPlacement = "Rewarded";
 
-    [ThreadStatic] private static Engine? _engine;
-    [ThreadStatic] private static IAdNetworks? _networks;
+    /// <summary>The app store's web address; the rate-us link points at its app-details page.</summary>
+    public static string STORE_WEB_ADDRESS = AdSettings.StoreWebAddress;
+
+    private static readonly AsyncLocal<AdService?> InUse = new();
+    private static readonly AdService DetachedService = AdService.Detached(DetachedLog.Instance);
 
     // Flags of a facade placed on a scene object; nothing reads them.
     public bool showInterstitial = true;
     public bool showMoreApps = true;
     public bool showRewardedVideo = true;
 
-    // ---------------------------------------------------------------- attachment
+    // ---------------------------------------------------------------- the service in use
 
-    /// <summary>Gives the facade the engine whose log it writes to and whose scene it searches.</summary>
-    public static void Attach(Engine engine) => _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+    /// <summary>Makes <paramref name="service"/> the one the facade forwards to, on this flow of control; null puts none.</summary>
+    public static void Use(AdService? service) => InUse.Value = service;
 
-    /// <summary>The networks the facade talks to; until set, none serves anything.</summary>
-    public static void UseNetworks(IAdNetworks networks) => _networks = networks ?? throw new ArgumentNullException(nameof(networks));
+    /// <summary>The service in use; a stand-in that shows nothing and writes to the console while the game has put none in.</summary>
+    public static AdService Service => InUse.Value ?? DetachedService;
+
+    /// <summary>Sets the identifiers, keys and store links from their settings.</summary>
+    public static void Configure(Settings.AdAccountSettings accounts, Settings.LinkSettings links)
+    {
+        PRIMARY_APP_ID = accounts.PrimaryAppId;
+        PRIMARY_ID = accounts.PrimaryBannerId;
+        PRIMARY_INTERSTITIAL_ID = accounts.PrimaryInterstitialId;
+        AD_Rewarded_ID = accounts.PrimaryRewardedId;
+        uniqueUserId = accounts.UniqueUserId;
+        appKey = accounts.MediationAppKey;
+        AUDIENCE_BANNER_ID = accounts.AudienceBannerId;
+        AUDIENCE_INTERSTITIAL_ID = accounts.AudienceInterstitialId;
+        AUDIENCE_REWARDED_ID = accounts.AudienceRewardedId;
+        AUDIENCE_NATIVE_ID = accounts.AudienceNativeId;
+        PACKAGE_NAME = links.PackageName;
+        MORE_APPS_URL = links.MoreApps;
+        STORE_WEB_ADDRESS = links.StoreWebAddress;
+    }
 
     /// <summary>The engine whose scenes the facade and its holders live in.</summary>
-    internal static Engine? AttachedEngine => _engine;
+    internal static Engine? AttachedEngine => Service.Engine;
 
     /// <summary>
     /// True where the phone ad SDKs are present: on Android and iPhone, and wherever networks that
     /// stand in for them (the desktop's simulated networks) serve the game.
     /// </summary>
     internal static bool PhoneAdSdksPresent =>
-        _engine?.Device.Platform is RunningPlatform.Android or RunningPlatform.Phone || Networks.StandsInForPhoneSdks;
+        AttachedEngine?.Device.Platform is RunningPlatform.Android or RunningPlatform.Phone || Networks.StandsInForPhoneSdks;
 
-    internal static ILog Log => _engine?.Log ?? DetachedLog.Instance;
+    internal static ILog Log => Service.Log;
 
-    internal static IAdNetworks Networks => _networks ?? _engine?.AdNetworks ?? DetachedNetworks;
+    internal static IAdNetworks Networks => Service.Networks;
 
-    private static readonly IAdNetworks DetachedNetworks = new NoAdNetworks(DetachedLog.Instance);
-
-    /// <summary>
-    /// Puts the static state back to its initial values, removes every subscriber of the
-    /// announcement and forgets this thread's engine and networks (tests start from here).
-    /// </summary>
+    /// <summary>Puts the process-wide static state back to its initial values (tests start from here).</summary>
     public static void Reset()
     {
-        Rewarded_ad_Announcements = null;
         PRIMARY_APP_ID = AdSettings.PrimaryAppId;
         PRIMARY_ID = AdSettings.PrimaryBannerId;
         PRIMARY_INTERSTITIAL_ID = AdSettings.PrimaryInterstitialId;
@@ -113,6 +133,7 @@ public sealed class AdNetwork : Behaviour
         AUDIENCE_NATIVE_ID = AdSettings.AudienceNativeId;
         PACKAGE_NAME = AdSettings.PackageName;
         MORE_APPS_URL = AdSettings.MoreAppsUrl;
+        STORE_WEB_ADDRESS = AdSettings.StoreWebAddress;
         TEST_DEVICE_A = AdSettings.TestDeviceA;
         TEST_DEVICE_B = AdSettings.TestDeviceB;
         KEYWORD_A = AdSettings.KeywordA;
@@ -125,15 +146,13 @@ public sealed class AdNetwork : Behaviour
         _is_AlternateAd_counter_restart = 0;
         _is_AlternateAd_counter_home = true;
         CrossPromoStartPermission = false;
-        _engine = null;
-        _networks = null;
     }
 
     // ---------------------------------------------------------------- links and the announcement
 
     /// <summary>The store's app-details page of this game, in English.</summary>
     public static string rateUsLink() =>
-        AdSettings.StoreWebAddress + "/store/apps/details?id=" + Uri.EscapeDataString(PACKAGE_NAME ?? "") + "&hl=en";
+        STORE_WEB_ADDRESS + "/store/apps/details?id=" + Uri.EscapeDataString(PACKAGE_NAME ?? "") + "&hl=en";
 
     public static string moreAppsLink() => MORE_APPS_URL;
 
@@ -143,7 +162,7 @@ public sealed class AdNetwork : Behaviour
     private static void Announce(bool value, string name)
     {
         // The subscriber list is immutable: a raise works on the list as it stood when it began.
-        var handlers = Rewarded_ad_Announcements;
+        var handlers = Service.Subscribers;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
         {
@@ -201,7 +220,7 @@ public sealed class AdNetwork : Behaviour
     /// <summary>Asks the cross-promotion page, if one is loaded, to show its next app in order.</summary>
     public static void Show_Cross_Promo()
     {
-        var page = _engine?.CurrentScene?.FindBehaviour<ICrossPromoPage>();
+        var page = AttachedEngine?.CurrentScene?.FindBehaviour<ICrossPromoPage>();
         if (page == null)
         {
             Log.Line("Cross promo:No Instance found-or error!!!");

@@ -16,6 +16,8 @@ public sealed class SoundBank
     public const float ClickSeconds = 0.04f;
     public const float CrashSeconds = 1.5f;
     public const float MusicSeconds = 12f;
+    public const float TickSeconds = 0.08f;
+    public const float BellSeconds = 1f;
 
     private static readonly Lazy<SoundBank> SharedBank = new(() => new SoundBank());
 
@@ -29,7 +31,9 @@ public sealed class SoundBank
         Click = new AudioClip("click", BuildClick(), SampleRate);
         Crash = new AudioClip("crash", BuildCrash(), SampleRate);
         Music = new AudioClip("music", BuildMusic(), SampleRate);
-        All = new[] { Engine, Horn, Click, Crash, Music };
+        Tick = new AudioClip("tick", BuildTick(), SampleRate);
+        Bell = new AudioClip("bell", BuildBell(), SampleRate);
+        All = new[] { Engine, Horn, Click, Crash, Music, Tick, Bell };
     }
 
     public AudioClip Engine { get; }
@@ -37,6 +41,12 @@ public sealed class SoundBank
     public AudioClip Click { get; }
     public AudioClip Crash { get; }
     public AudioClip Music { get; }
+
+    /// <summary>The soft tick of the countdown's last seconds.</summary>
+    public AudioClip Tick { get; }
+
+    /// <summary>A level crossing's warning bell: two strikes a second, a seamless loop.</summary>
+    public AudioClip Bell { get; }
 
     public IReadOnlyList<AudioClip> All { get; }
 
@@ -95,6 +105,40 @@ public sealed class SoundBank
     }
 
     /// <summary>A short, bright tick.</summary>
+    /// <summary>A muted wood-block tick: a short low sine with a quick decay.</summary>
+    private static float[] BuildTick()
+    {
+        int n = Samples(TickSeconds);
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / SampleRate;
+            s[i] = (SoundSynth.Sine(t * 880.0) + 0.35f * SoundSynth.Sine(t * 1320.0)) * MathF.Exp(-t / 0.015f)
+                   * SoundSynth.AttackRelease(t, TickSeconds, 0.001f, 0.01f);
+        }
+        SoundSynth.Normalize(s, 0.4f);
+        return s;
+    }
+
+    /// <summary>
+    /// A crossing bell: a strike at the start of each half second, ringing in a few inharmonic
+    /// partials that die away well before the next strike, so the loop has no seam.
+    /// </summary>
+    private static float[] BuildBell()
+    {
+        int n = Samples(BellSeconds);
+        var s = new float[n];
+        int half = n / 2;
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)(i % half) / SampleRate;
+            float ring = SoundSynth.Sine(t * 1150.0) + 0.6f * SoundSynth.Sine(t * 2760.0) + 0.3f * SoundSynth.Sine(t * 4100.0);
+            s[i] = ring * MathF.Exp(-t / 0.07f) * SoundSynth.AttackRelease(t, 0.5f, 0.002f, 0.05f);
+        }
+        SoundSynth.Normalize(s, 0.5f);
+        return s;
+    }
+
     private static float[] BuildClick()
     {
         int n = Samples(ClickSeconds);

@@ -1,3 +1,4 @@
+using Stopline.Play;
 using Stopline.Platform.Navigation;
 using Stopline.Platform.Physics;
 using Stopline.Platform.Rendering;
@@ -154,6 +155,7 @@ public sealed class LevelObjectives : Behaviour
     private IEnumerator<Wait> Delay_LvelFAil()
     {
         yield return Wait.Seconds(FailSeconds);
+        FailureReport.Tell(Game_Controller, FailureCause.Station(Owner.Name));
         Tell("LevelFailed");
     }
 }

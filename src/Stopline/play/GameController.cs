@@ -43,8 +43,6 @@ public sealed class GameController : Behaviour
 
     private bool _outcomeWritten;
 
-    protected override void OnLoad() => AdNetwork.Attach(Engine);
-
     protected override void OnFirstRun()
     {
         var store = Engine.Store;

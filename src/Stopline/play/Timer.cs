@@ -115,6 +115,7 @@ public sealed class Timer : Behaviour
         var store = Engine.Store;
         store.WriteText(StoredKeys.LevelEnd, StoredKeys.FailedOutcome);
         store.WriteInt(StoredKeys.TimeUp, 1);
+        store.WriteText(StoredKeys.FailCause, FailureCause.TimeUp);
         store.Flush();
         Engine.LoadScene(SceneNames.LevelEnd);
     }

@@ -45,6 +45,7 @@ public sealed class TrafficCollision : Behaviour
         }
 
         var controller = Scene.Find(ControllerName);
+        FailureReport.Tell(controller, Owner.Name == WaterName ? FailureCause.Water : FailureCause.Traffic);
         if (controller != null) Messages.Send(controller, "LevelFailed");
         else Engine.Log.Error($"no \"{ControllerName}\" object to tell that the level failed");
 

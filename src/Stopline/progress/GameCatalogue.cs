@@ -18,6 +18,8 @@ public static class GameCatalogue
         catalogue.Add(SceneNames.SceneChooseScreen, ModeEntryScene.BuildCareer);
         catalogue.Add(SceneNames.GamePlay, GamePlayScene.Build);
         catalogue.Add(SceneNames.LevelEnd, LevelEndScene.Build);
+        catalogue.Add(SceneNames.CarChoose, CoinGarageScene.Build);
+        catalogue.Add(SceneNames.TrainDepot, DepotGarageScene.Build);
         return catalogue;
     }
 }

@@ -24,6 +24,9 @@ public static class StoredKeys
     public const string Rate = "rate";
     public const string CrossPromoAvailable = "is_cross_promo_available";
 
+    /// <summary>Why the last level failed (our own key, beside "LevelEnd"): see <c>Stopline.Play.FailureCause</c>.</summary>
+    public const string FailCause = "FailCause";
+
     /// <summary>Suffixes of the per-item keys: the item's scene-object name comes first.</summary>
     public const string ItemCashSuffix = "_Item_Cash";
     public const string ItemVideoSuffix = "_Item_video";
@@ -54,6 +57,7 @@ public static class StoredKeys
         StoredKey.Int(RateCycle, "position in the three-visit cycle of the rating prompt (0, 1, 2); it shows at 0"),
         StoredKey.Int(Rate, "1 once the player has followed a rating link"),
         StoredKey.Int(CrossPromoAvailable, "whether the last cross-promotion request found an item"),
+        StoredKey.Text(FailCause, "why the last level failed: \"station:NAME\" (drove through it), \"traffic\", \"water\" or \"time\"; empty otherwise"),
     };
 
     /// <summary>The per-item keys, each named by an item's scene-object name followed by the suffix.</summary>

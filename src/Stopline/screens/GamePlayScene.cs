@@ -5,6 +5,7 @@ using Stopline.Play;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
+using Stopline.Platform.Ui;
 using Stopline.Train;
 using Stopline.Levels;
 using Stopline.World;
@@ -111,6 +112,7 @@ public static class GamePlayScene
         manager.Path2 = path2;
         manager.Maincamera_ = mainCamera;
         hud.CameraButton.Bind(manager, nameof(LevelObjectivesManager.switchcamra));
+        DrivingGuides.Build(scene, hud, throttle, manager);
 
         World(scene, mainCurve, secondCurve);
     }
@@ -141,6 +143,9 @@ public static class GamePlayScene
         // The music plays quietly from the follow camera; the first round starts with the objective's OK.
         var musicSource = mainCamera.Add<AudioSource>();
         musicSource.Volume = 0.3f;
+        // The tune goes on through a pause, softer; everything else holds until play resumes.
+        musicSource.PlaysThroughPause = true;
+        musicSource.VolumeWhilePaused = 0.4f;
         var music = o.Add<MusicLoop>();
         music.Source = musicSource;
         music.Clip = SoundBank.Shared.Music;
@@ -156,6 +161,8 @@ public static class GamePlayScene
         hud.Home.Bind(c, nameof(GameController.HomeBtn));
         var horn = SoundBank.Shared.Horn;
         hud.HornButton.Bind(() => c.Play_horn_sound(horn));
+
+        o.Add<FailureReport>().Reason = hud.Fail.FindDescendant("Panel/Lines")?.Get<UiText>();
 
         var keys = o.Add<DrivingKeys>();
         keys.CameraSwitchButton = hud.CameraButton;

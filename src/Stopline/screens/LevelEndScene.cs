@@ -47,6 +47,8 @@ public static class LevelEndScene
         var timesUp = LabelAt(scene, dialogue, "TimesUptext", "Time's up!", new Vector2(0, 88), 22, Bad);
         timesUp.SetActive(false);
         script.TimesUptext = timesUp;
+        var cause = LabelAt(scene, dialogue, "FailCauseText", "", new Vector2(0, 92), 17, Rgba.White);
+        canvas.Add<FailureCaption>().Caption = cause.Get<UiText>();
 
         LabelAt(scene, dialogue, "Coins Label", "COINS", new Vector2(0, 130), 16, Accent);
         var coins = LabelAt(scene, dialogue, "currencyText", "0", new Vector2(0, 160), 30, Rgba.White);
@@ -60,6 +62,8 @@ public static class LevelEndScene
         script.donorCoins = animate;
 
         script.homeButton = ButtonAt(scene, dialogue, "homeButton", "HOME", new Vector2(-140, 255), script, nameof(LevelCompleteScript.homeButton_OnClickListener));
+        // Escape on the results goes home.
+        script.homeButton.Get<UiButton>()!.IsScreenBack = true;
         script.RefreshButton = ButtonAt(scene, dialogue, "RefreshButton", "REPLAY", new Vector2(0, 255), script, nameof(LevelCompleteScript.RefreshButton_OnClickListener));
         script.NextButton = ButtonAt(scene, dialogue, "NextButton", "NEXT", new Vector2(140, 255), script, nameof(LevelCompleteScript.NextButton_OnClickListener));
 

@@ -33,7 +33,6 @@ public static class LevelBuilder
     public const float ZoneBottom = 0.3f, ZoneTop = 2.4f;
 
     private static readonly Rgba ZoneColour = new(1f, 0.86f, 0.2f, 0.45f);
-    private static readonly Rgba GateColour = new(1f, 0.84f, 0.18f);
 
     public static SceneObject Build(Scene scene, SceneObject objectives, LevelPlan plan, LevelContext context)
     {
@@ -150,12 +149,8 @@ public static class LevelBuilder
             center: new Vector3(0, (ZoneTop + ZoneBottom) / 2f, 0));
         var marker = Box(zone, new Vector3(3.4f, 0.08f, 2f * ZoneHalfLength), ZoneColour, new Vector3(0, TrackBuilder.RailTop + 0.06f, 0));
         marker.Unlit = true;
-        foreach (float end in new[] { -ZoneHalfLength, ZoneHalfLength })
-            foreach (float side in new[] { -1f, 1f })
-            {
-                var gate = Child(scene, zone, "Zone Post", new Vector3(side * 2.05f, 0, end), 0f);
-                Box(gate, new Vector3(0.14f, 2.6f, 0.14f), GateColour, new Vector3(0, 1.3f, 0)).Unlit = true;
-            }
+        ZoneEnds.Build(scene, zone, ZoneHalfLength, TrackBuilder.RailTop, StationBuilder.PlatformInner, StationBuilder.PlatformOuter,
+            StationBuilder.PlatformTop);
         zone.Add<DrawWaypoints>();
         var objective = zone.Add<LevelObjectives>();
         objective.Enum_Vlaue = stop.Kind == StopKind.Pickup ? SelectAnimationsss.pickup : SelectAnimationsss.Drop;

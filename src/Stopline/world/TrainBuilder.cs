@@ -35,6 +35,7 @@ public static class TrainBuilder
 
     private const float BodyBottom = 1.35f, BodyHeight = 3.0f;
     private const float WheelRadius = 0.45f;
+    private const float WheelWidth = 1.75f;
 
     public static BuiltTrain Build(Scene scene, int number, int cars, float trainSpeed, Vector3 position, float yaw)
     {
@@ -58,6 +59,8 @@ public static class TrainBuilder
             Running(scene, car);
             built[i] = car;
         }
+
+        TrainWheels.Roll(root, built, WheelRadius, WheelWidth);
 
         var lead = built[0];
         // The follow camera stands its distance behind this pivot along the pivot's own heading: turned
@@ -175,7 +178,7 @@ public static class TrainBuilder
                 var wheel = Child(scene, car, "Wheel " + w++, new Vector3(0, axleY, bogie + axle));
                 var tyre = Child(scene, wheel, "Tyre", Vector3.Zero);
                 tyre.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-                Shape(tyre, Platform.Rendering.Shape.Cylinder, new Vector3(WheelRadius * 2, 1.75f, WheelRadius * 2), Palette.Wheel);
+                Shape(tyre, Platform.Rendering.Shape.Cylinder, new Vector3(WheelRadius * 2, WheelWidth, WheelRadius * 2), Palette.Wheel);
             }
         }
     }

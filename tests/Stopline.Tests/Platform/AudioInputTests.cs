@@ -23,7 +23,6 @@ public class AudioTests
         Assert.Equal(0.5f, source.Clip!.Length);
         f.Step();
         Assert.True(source.IsPlaying);
-        f.Engine.Time.TimeScale = 0f; // a pause does not hold sounds
         f.Step(28);
         Assert.True(source.IsPlaying);
         f.Step(2);
@@ -35,6 +34,43 @@ public class AudioTests
         Assert.True(source.IsPlaying);
         source.Enabled = false;
         Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_pause_holds_the_games_sound_where_it_was_and_lets_interface_sounds_and_the_music_play()
+    {
+        using var f = new EngineFixture();
+        AudioSource game = null!, music = null!;
+        f.Start(s =>
+        {
+            game = s.Create("Engine").Add<AudioSource>();
+            game.Clip = Clip(0.5f);
+            music = s.Create("Music").Add<AudioSource>();
+            music.Clip = Clip(10f);
+            music.Volume = 0.5f;
+            music.PlaysThroughPause = true;
+            music.VolumeWhilePaused = 0.4f;
+        });
+        f.Step();
+        game.Play();
+        music.Play();
+        f.Step(15); // a quarter second played
+        f.Engine.Time.TimeScale = 0f;
+        game.PlayOneShot(Clip(0.2f)); // a click while paused
+        f.Step(120);
+        var voices = f.Audio.Voices.Values.ToList();
+        Assert.Equal(new[] { true, false, false }, voices.Select(v => v.Held));
+        Assert.Equal(0.2f, voices[1].Volume, 3);
+        Assert.True(game.IsPlaying);
+
+        f.Engine.Time.TimeScale = 1f;
+        f.Step();
+        Assert.False(voices[0].Held);
+        Assert.Equal(0.5f, voices[1].Volume, 3);
+        f.Step(12);
+        Assert.True(game.IsPlaying); // the rest of its half second, not cut by the pause
+        f.Step(4);
+        Assert.False(game.IsPlaying);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Stopline.Ads;
+using Stopline.Platform.Analytics;
 using Stopline.Platform.Device;
 using Stopline.Platform.Frames;
 using Stopline.Platform.Logging;
@@ -29,7 +31,7 @@ public readonly record struct SceneRequest(string Scene, double At, long Frame)
 /// <summary>
 /// The real engine on a fixed clock, with a memory store that tells flushed from pending values,
 /// a headless device and an audio output that records what plays, running scenes built by the
-/// test or a catalogue's own. Every scene load asked for is kept in <see cref="Requests"/>.
+/// test or a catalogue's own. The ad facade forwards to the fixture's own ad service. Every scene load asked for is kept in <see cref="Requests"/>.
 /// </summary>
 public sealed class EngineFixture : IDisposable
 {
@@ -59,7 +61,11 @@ public sealed class EngineFixture : IDisposable
             Catalogue = Catalogue,
             Device = Device,
             Audio = Audio,
+            Analytics = Analytics,
         });
+        // The ad facade forwards to this engine's own service for the rest of the test.
+        Ads = new AdService(Engine);
+        AdNetwork.Use(Ads);
         Engine.SceneRequested += name => Requests.Add(new SceneRequest(name, Engine.Time.Time, Engine.Time.FrameCount));
     }
 
@@ -80,9 +86,13 @@ public sealed class EngineFixture : IDisposable
     public SceneCatalogue Catalogue { get; }
     public MemoryStore Store { get; } = new();
     public RecordingAudio Audio { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
     public HeadlessDevice Device { get; }
     public FixedClock Clock { get; }
     public Engine Engine { get; }
+
+    /// <summary>The ad service the facade forwards to during the test; set its networks to serve ads.</summary>
+    public AdService Ads { get; }
     public Scene Scene => Engine.CurrentScene ?? throw new InvalidOperationException("no scene");
     public string SceneName => Engine.CurrentSceneName;
     public long Frame => Engine.Time.FrameCount;

@@ -13,8 +13,7 @@ public sealed class AdHolderTests : IDisposable
     {
         AdNetwork.Reset();
         _f.Start(_ => { });
-        AdNetwork.Attach(_f.Engine);
-        AdNetwork.UseNetworks(_nets);
+        _f.Ads.Networks = _nets;
     }
 
     public void Dispose()

@@ -20,7 +20,6 @@ public sealed class AdNetworkTests : IDisposable
     {
         AdNetwork.Reset();
         _f.Start(_ => { });
-        AdNetwork.Attach(_f.Engine);
     }
 
     public void Dispose()
@@ -185,7 +184,7 @@ public sealed class AdNetworkTests : IDisposable
     private FakeAdNetworks Ready(string ready)
     {
         var nets = new FakeAdNetworks();
-        AdNetwork.UseNetworks(nets);
+        _f.Ads.Networks = nets;
         var names = ready.Split(',', StringSplitOptions.RemoveEmptyEntries);
         nets.PrimaryFills = names.Contains("primary");
         nets.AudienceFills = names.Contains("audience");
@@ -294,7 +293,7 @@ public sealed class AdNetworkTests : IDisposable
     public void Start_up_starts_the_mediation_agent_only_where_the_phone_sdks_are(RunningPlatform platform, bool standIn, int hooks)
     {
         var nets = new FakeAdNetworks { StandsIn = standIn };
-        AdNetwork.UseNetworks(nets);
+        _f.Ads.Networks = nets;
         _f.Device.Platform = platform;
 
         AdNetwork.loadAdNetwork();

@@ -14,6 +14,8 @@ public class SoundBankTests
         { "click", SoundBank.ClickSeconds },
         { "crash", SoundBank.CrashSeconds },
         { "music", SoundBank.MusicSeconds },
+        { "tick", SoundBank.TickSeconds },
+        { "bell", SoundBank.BellSeconds },
     };
 
     private static AudioClip Clip(string name) => Bank.All.Single(c => c.Name == name);
@@ -33,6 +35,7 @@ public class SoundBankTests
     [Theory]
     [InlineData("engine")]
     [InlineData("music")]
+    [InlineData("bell")]
     public void Loops_wrap_without_a_seam(string name)
     {
         var s = Clip(name).Samples;
@@ -45,6 +48,7 @@ public class SoundBankTests
     [InlineData("horn")]
     [InlineData("click")]
     [InlineData("crash")]
+    [InlineData("tick")]
     public void One_shots_start_and_end_quietly(string name)
     {
         var s = Clip(name).Samples;

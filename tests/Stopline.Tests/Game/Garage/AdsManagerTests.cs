@@ -25,7 +25,6 @@ public sealed class AdsManagerTests : IDisposable
             _second.currenet_cash = _rig.Wallet;
             dialog.SetActive(false);
         });
-        AdNetwork.Attach(_f.Engine);
         _f.Step();
         _rig.FreeCoins.GetFree_Coins_Video_();
     }
@@ -80,7 +79,7 @@ public sealed class AdsManagerTests : IDisposable
     public void Ticked_flags_run_in_their_fixed_order_when_the_manager_first_runs()
     {
         var fake = new FakeAdNetworks();
-        AdNetwork.UseNetworks(fake);
+        _f.Ads.Networks = fake;
         var dialog = _f.Scene.Create("MenuAds");
         dialog.SetActive(false);
         var ads = dialog.Add<All_Ads_Manager>();

@@ -26,7 +26,6 @@ public sealed class WalletTests : IDisposable
     {
         keys?.Invoke(_f.Store);
         _f.Start(_rig.Build);
-        AdNetwork.Attach(_f.Engine);
         _f.Step();
     }
 

@@ -52,6 +52,7 @@ internal sealed class LevelRun
     public Engine Engine => _fixture.Engine;
     public Scene Scene { get; }
     public MemoryStore Store => _fixture.Store;
+    public RecordingAudio Audio => _fixture.Audio;
     public LogBook Log => _fixture.Log;
 
     /// <summary>The first scene asked for after the start, and the frame it was asked for in.</summary>

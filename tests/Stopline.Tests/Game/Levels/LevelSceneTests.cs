@@ -303,6 +303,68 @@ public class LevelSceneTests
     }
 
     [Theory]
+    [InlineData("MainCanvas/Pause", "Resume")]
+    [InlineData(null, "Help OK")]
+    public void A_pause_holds_the_trains_sound_and_softens_the_music_until_play_resumes(string? pauseButton, string resumeButton)
+    {
+        var run = SetUp(1);
+        run.Drive(2f);
+        var audio = run.Audio;
+        var engineSound = audio.Last("engine");
+        var music = audio.Last("music");
+        Assert.True(run.Scene.FindPath("MainCanvas/Horn")!.Get<UiButton>()!.Press());
+        var horn = audio.Last("horn");
+        float musicVolume = music.Volume;
+        Assert.False(engineSound.Stopped);
+
+        if (pauseButton != null) Assert.True(run.Scene.FindPath(pauseButton)!.Get<UiButton>()!.Press());
+        else run.Scene.SendMessage(run.Scene.Find("GameController")!, "Help_Dialogue");
+        run.Engine.Step(30);
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Assert.True(engineSound.Held && horn.Held);
+        Assert.False(music.Held);
+        Assert.Equal(musicVolume * 0.4f, music.Volume, 3);
+        if (pauseButton != null) Assert.False(audio.Last("click").Held); // the button's own click is heard
+
+        Assert.True(run.Scene.Find(resumeButton)!.Get<UiButton>()!.Press());
+        run.Engine.Step();
+        Assert.False(engineSound.Held || horn.Held || engineSound.Stopped);
+        Assert.Equal(musicVolume, music.Volume, 3);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_driven_trains_wheels_turn_with_the_distance_it_runs(int train)
+    {
+        var run = SetUp(1, train);
+        run.Drive(0.5f);
+        var throttle = run.Scene.FindPath("MainCanvas/Throttle")!.Get<UiSlider>()!;
+        var root = run.LeadCar.Parent!;
+        var wheels = root.Children.SelectMany(car => car.Children.Where(c => c.Name.StartsWith("Wheel ", StringComparison.Ordinal))).ToList();
+        Assert.Equal(4 * root.Children.Count, wheels.Count);
+        var roll = wheels[0].Get<WheelRoll>()!;
+        float before = roll.Turn;
+
+        double travelled = 0;
+        var at = run.LeadCar.Position;
+        for (int i = 0; i < 100; i++)
+        {
+            // The last frames stand, so the copies catch up with the reference wheel.
+            throttle.Value = i < 90 ? 0.35f : 0f;
+            run.Engine.Step();
+            travelled += System.Numerics.Vector3.Distance(at, run.LeadCar.Position);
+            at = run.LeadCar.Position;
+        }
+        Assert.True(travelled > 5, $"the train ran only {travelled:0.0}");
+
+        double expected = (before + travelled / roll.Radius * 180 / Math.PI) % 360;
+        Assert.InRange(Math.Abs(Math.IEEERemainder(roll.Turn - expected, 360)), 0, 1.0);
+        foreach (var wheel in wheels)
+            Assert.InRange(Math.Abs(Math.IEEERemainder(RotationForWheel.TurnAboutX(wheel.LocalRotation) - roll.Turn, 360)), 0, 0.01);
+    }
+
+    [Theory]
     [InlineData(2f, true)]    // a drag to the bottom that ends a hair short
     [InlineData(8f, true)]
     [InlineData(15f, false)]  // well above the bottom: the throttle stays open

@@ -13,6 +13,7 @@ public class SteadyDrivingAllocationTests
     {
         var rig = new StationRig(throttle: 0.3f);
         var scene = rig.World.Engine.CurrentScene!;
+        rig.World.Engine.Audio = new NullAudioOutput(); // the recording test double keeps a record of every voice
         var wheels = rig.Train.Add<RotationForWheel>();
         wheels.Wheeeel = scene.Create("Wheel ref", rig.Car);
         for (int i = 0; i < 4; i++)

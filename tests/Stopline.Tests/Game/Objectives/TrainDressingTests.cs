@@ -88,6 +88,28 @@ public class TrainDressingTests
         Assert.True(MathF.Abs(Quaternion.Dot(reference.LocalRotation, rear.LocalRotation)) > 0.9999f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 63.66f)]     // half a unit on a wheel of radius 0.45: 1.11 rad
+    [InlineData(-0.5f, 296.34f)]   // backwards turns it back
+    [InlineData(2.5f, 0f)]         // a jump is a placement, not a roll
+    [InlineData(0f, 0f)]
+    public void A_rolling_wheel_turns_by_the_distance_its_car_runs_along_its_heading(float step, float turn)
+    {
+        SceneObject car = null!, wheel = null!;
+        var world = new GameWorld(scene =>
+        {
+            car = scene.Create("Car");
+            car.Rotation = Angles.AroundY(90f);
+            wheel = scene.Create("Wheel 0", car);
+            wheel.Add<WheelRoll>().Radius = 0.45f;
+        });
+        world.Step();
+        car.Position += car.Forward * step;
+        world.Step();
+        Assert.Equal(turn, wheel.Get<WheelRoll>()!.Turn, 1);
+        Assert.Equal(turn, RotationForWheel.TurnAboutX(wheel.LocalRotation), 1);
+    }
+
     [Fact]
     public void Empty_wheel_lists_and_a_missing_reference_do_nothing()
     {

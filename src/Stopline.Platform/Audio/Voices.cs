@@ -1,0 +1,127 @@
+using Stopline.Platform.Frames;
+
+namespace Stopline.Platform.Audio;
+
+/// <summary>
+/// Every voice the audio sources start, so the game's sound can follow a pause: when the time
+/// scale reaches 0 (the pause or help dialog, a full-screen advertisement) the voices of ordinary
+/// sources pause where they are and go on from there when play resumes. A source that plays
+/// through pauses (the music) goes on at its <see cref="AudioSource.VolumeWhilePaused"/> share.
+/// Sounds started while the game is paused (the pause button's click, an interface sound) are
+/// not the game's: they play out as usual. The engine calls <see cref="FollowTimeScale"/> once a frame.
+/// </summary>
+public sealed class Voices
+{
+    private struct Entry
+    {
+        public int Voice;
+        public AudioSource Source;
+        public float Volume;
+        public bool Loop;
+        public bool Pausable;
+        public bool Paused;
+        /// <summary>Unscaled seconds of play left for a voice that does not loop.</summary>
+        public double Left;
+    }
+
+    private readonly Engine _engine;
+    private readonly List<Entry> _entries = new();
+    private bool _paused;
+    private double _lastAt;
+
+    internal Voices(Engine engine) => _engine = engine;
+
+    /// <summary>True while the game's sound is held for a pause.</summary>
+    public bool Paused => _paused;
+
+    private IAudioOutput Output => _engine.Audio;
+
+    internal int Start(AudioSource source, AudioClip clip, float volume, bool loop)
+    {
+        bool pausable = !source.PlaysThroughPause && _engine.Time.TimeScale != 0f;
+        float start = _paused && source.PlaysThroughPause ? volume * source.VolumeWhilePaused : volume;
+        int voice = Output.Play(clip, start, loop);
+        if (voice == 0) return 0;
+        _entries.Add(new Entry
+        {
+            Voice = voice, Source = source, Volume = volume, Loop = loop, Pausable = pausable, Left = clip.Length,
+        });
+        return voice;
+    }
+
+    internal void Stop(int voice)
+    {
+        Output.Stop(voice);
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Voice != voice) continue;
+            _entries.RemoveAt(i);
+            return;
+        }
+    }
+
+    internal void SetVolume(int voice, float volume)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Voice != voice) continue;
+            var e = _entries[i];
+            e.Volume = volume;
+            _entries[i] = e;
+            Output.SetVolume(voice, Heard(e));
+            return;
+        }
+        Output.SetVolume(voice, volume);
+    }
+
+    /// <summary>True while <paramref name="voice"/> is held by a pause.</summary>
+    public bool IsHeld(int voice)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Voice == voice) return _entries[i].Paused;
+        return false;
+    }
+
+    /// <summary>Pauses or resumes the game's voices when the time scale has reached or left 0; drops finished voices.</summary>
+    public void FollowTimeScale()
+    {
+        double now = _engine.Time.UnscaledTime;
+        double elapsed = now - _lastAt;
+        _lastAt = now;
+        bool pause = _engine.Time.TimeScale == 0f;
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (!e.Loop && !e.Paused)
+            {
+                e.Left -= elapsed;
+                if (e.Left <= 0) { _entries.RemoveAt(i); continue; }
+            }
+            if (pause != _paused)
+            {
+                if (e.Pausable)
+                {
+                    e.Paused = pause;
+                    if (pause)
+                    {
+                        Output.Pause(e.Voice);
+                        e.Source.VoiceHeld(e.Voice, now);
+                    }
+                    else
+                    {
+                        Output.Resume(e.Voice);
+                        e.Source.VoiceResumed(e.Voice, now);
+                    }
+                }
+                else if (e.Source.PlaysThroughPause)
+                {
+                    Output.SetVolume(e.Voice, pause ? e.Volume * e.Source.VolumeWhilePaused : e.Volume);
+                }
+            }
+            _entries[i] = e;
+        }
+        _paused = pause;
+    }
+
+    private float Heard(Entry e) => _paused && e.Source.PlaysThroughPause ? e.Volume * e.Source.VolumeWhilePaused : e.Volume;
+}

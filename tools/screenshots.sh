@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# Saves pictures of the driving screen's guides: a station approach, a stop inside the zone, an
+# overshoot and a level crossing with its barriers down, at 1280 x 720 (and at 800 x 480 where the
+# game offers --window-size). Usage: tools/screenshots.sh [OUTDIR] (default: screenshots/)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-screenshots}"
+mkdir -p "$out"
+dotnet build src/Stopline.Desktop -v q -nologo >/dev/null
+exe=src/Stopline.Desktop/bin/Debug/net10.0/Stopline.Desktop
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+
+# Full throttle from the moment the objective is answered: the train runs through the first station.
+cat > "$work/through.txt" <<'SCRIPT'
+0.5 key Enter
+0.8 throttle 1
+SCRIPT
+
+sizes=("1280x720")
+if "$exe" --help 2>/dev/null | grep -q -- '--window-size'; then sizes+=("800x480"); fi
+
+shot() { # name size seconds args...
+  local name="$1" size="$2" at="$3"; shift 3
+  local data="$work/data-$name-$size"
+  local extra=()
+  [ "$size" != "1280x720" ] && extra=(--window-size "$size")
+  xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --fixed-dt 0.0166667 --data-dir "$data" --scene GamePlay --set tutorial=int:1 --set Help=int:1 \
+    "${extra[@]}" --screenshot "$out/$name-$size.png" --at "$at" --seconds "$(echo "$at + 0.2" | bc)" "$@" >"$work/$name-$size.log" 2>&1 \
+    || { echo "failed: $name $size"; tail -5 "$work/$name-$size.log"; return 1; }
+  echo "$out/$name-$size.png"
+}
+
+for size in "${sizes[@]}"; do
+  shot approach "$size" 17.5 --autopilot --set Level=int:1
+  shot stop-inside "$size" 21 --autopilot --set Level=int:1
+  shot overshoot "$size" 21.7 --script "$work/through.txt" --set Level=int:1
+done
