@@ -36,6 +36,8 @@ Options:
   --screenshot FILE        window only: save a PNG of the window to FILE ...
   --at SECONDS             ... once this much unscaled game time has passed
   --autopilot              let the game drive itself (for the game's own autopilot)
+  --ads-fill always|never  for this run, every simulated ad network fills every request, or none
+                           (default: the settings file's fills; none in headless and autopilot runs)
   --window-size WxH        the window's first size in pixels (default 1280x720; it stays resizable);
                            headless runs report it as the screen size
   --fps N                  window frame-rate cap (default: the monitor's refresh rate; 0 = no cap)
