@@ -35,4 +35,5 @@ for size in "${sizes[@]}"; do
   shot approach "$size" 17.5 --autopilot --set Level=int:1
   shot stop-inside "$size" 21 --autopilot --set Level=int:1
   shot overshoot "$size" 21.7 --script "$work/through.txt" --set Level=int:1
+  shot crossing "$size" 13.6 --autopilot --set Level=int:1
 done
