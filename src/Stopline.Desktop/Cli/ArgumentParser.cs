@@ -71,6 +71,14 @@ public static class ArgumentParser
                 case "--at":
                     options.ScreenshotAt = NonNegativeSeconds(name, Value());
                     break;
+                case "--ads-fill":
+                    options.AdsFill = Value() switch
+                    {
+                        "always" => 1,
+                        "never" => 0,
+                        var v => throw new UsageException($"--ads-fill takes always or never, not \"{v}\""),
+                    };
+                    break;
                 case "--window-size":
                     (options.WindowWidth, options.WindowHeight) = WindowSize(name, Value());
                     break;

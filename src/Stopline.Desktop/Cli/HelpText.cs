@@ -21,7 +21,7 @@ Options:
   --scene NAME             the first scene to load (default "{0}")
   --set KEY=int:V          write a stored value before the first scene loads, and flush it;
   --set KEY=float:V          repeatable; numbers use a dot for decimals
-  --set KEY=text:V
+  --set KEY=text:V           a key the game keeps as another kind (Level=text:4) is refused
   --seconds S              stop after S seconds of unscaled game time
   --until-scene NAME       stop at the end of the first frame in which a load of scene NAME is requested
                            (either way the last line printed is "stopped at <seconds> s in <scene>")
@@ -36,6 +36,8 @@ Options:
   --screenshot FILE        window only: save a PNG of the window to FILE ...
   --at SECONDS             ... once this much unscaled game time has passed
   --autopilot              let the game drive itself (for the game's own autopilot)
+  --ads-fill always|never  for this run, every simulated ad network fills every request, or none
+                           (default: the settings file's fills; none in headless and autopilot runs)
   --window-size WxH        the window's first size in pixels (default 1280x720; it stays resizable);
                            headless runs report it as the screen size
   --fps N                  window frame-rate cap (default: the monitor's refresh rate; 0 = no cap)

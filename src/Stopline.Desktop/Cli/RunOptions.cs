@@ -34,6 +34,9 @@ public sealed class RunOptions
     /// <summary>The game drives itself; read by whatever <see cref="ConfigureEngine"/> installs.</summary>
     public bool Autopilot { get; set; }
 
+    /// <summary>Every simulated ad network's fill for this run (1 always, 0 never); null keeps the settings file's.</summary>
+    public double? AdsFill { get; set; }
+
     /// <summary>The window's first size (it stays resizable); headless runs report it as the screen size.</summary>
     public int WindowWidth { get; set; } = 1280;
 

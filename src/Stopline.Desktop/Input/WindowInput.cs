@@ -28,6 +28,7 @@ internal sealed class WindowInput
         (PadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (PadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
         (PadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (PadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
         (PadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (PadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (PadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     };
 
     private const int Pad = 0;
@@ -59,6 +60,7 @@ internal sealed class WindowInput
         if (_touches.Touches.Count > 0 || input.TouchCount > 0) input.SetTouches(_touches.Touches);
 
         for (int i = 0; i < Keys.Length; i++) input.SetKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
+        input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
         input.GamepadConnected = pad;

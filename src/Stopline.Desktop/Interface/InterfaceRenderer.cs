@@ -23,6 +23,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private static readonly Color SliderHandle = new(245, 245, 245, 255);
     private static readonly Color SliderHandleHeld = new(255, 214, 90, 255);
     private static readonly Color SliderEdge = new(40, 40, 40, 200);
+    private static readonly Color FocusRing = new(255, 236, 120, 255);
 
     private readonly FontSet _fonts;
     private readonly Dictionary<UiText, TextLayout> _texts = new();
@@ -77,6 +78,15 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         }
         if (image.Outline.A > 0f)
             Raylib.DrawRectangleRoundedLinesEx(r, round, CornerSegments, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(image.Outline));
+        if (button is { HasFocus: true }) DrawFocusRing(r, round);
+    }
+
+    /// <summary>The keyboard focus: a bright ring just outside the button, thick enough to see from the sofa.</summary>
+    private void DrawFocusRing(Rectangle r, float round)
+    {
+        float gap = 3f * _scale, width = MathF.Max(2f, 3.5f * _scale);
+        var ring = new Rectangle(r.X - gap - width, r.Y - gap - width, r.Width + 2 * (gap + width), r.Height + 2 * (gap + width));
+        Raylib.DrawRectangleRoundedLinesEx(ring, round, CornerSegments, width, FocusRing);
     }
 
     private void DrawSlider(UiSlider slider, PixelRect px)

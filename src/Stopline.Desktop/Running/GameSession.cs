@@ -166,6 +166,7 @@ public sealed class GameSession : IDisposable
             Extras = Game.Extras(),
         });
         Engine = engine;
+        Ads.AdsInstaller.Install(engine, Settings.Ads, _options.AdsFill, unattended: _options.Headless || _options.Autopilot);
         Stop.Attach(engine);
         Game.Attach(engine);
         beforeFirstScene?.Invoke(engine);

@@ -8,13 +8,10 @@ namespace Stopline.Platform.Ads;
 /// </summary>
 public sealed class MediationEventDispatch : Behaviour
 {
-    /// <summary>The network whose hooks this object delivers.</summary>
+    /// <summary>The network whose hooks this object delivers; the engine's own when left unset.</summary>
     public IMediationAdNetwork? Network;
 
-    protected internal override void OnLoad()
-    {
-        if (Owner.Parent == null) Owner.KeepAcrossLoads = true;
-    }
+    protected internal override void OnLoad() => Engine.Kept.Keep(Owner);
 
-    protected internal override void OnFrame() => Network?.DeliverQueuedHooks();
+    protected internal override void OnFrame() => (Network ?? Engine.AdNetworks.Mediation).DeliverQueuedHooks();
 }

@@ -1,8 +1,5 @@
 namespace Stopline.Platform.Analytics;
 
-/// <summary>One named value of an analytics event: an int, a float, a text or the running platform.</summary>
-public readonly record struct AnalyticsParameter(string Name, object Value);
-
 /// <summary>The analytics service: records custom events, each a name with a table of named values.</summary>
 public interface IAnalytics
 {

@@ -12,10 +12,10 @@ public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
 public enum Key
 {
     None, W, A, S, D, C, H, P, Up, Down, Left, Right, Space, Enter, Escape, F11, F12, Tab, Backspace,
-    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, Q, E, R, M, N,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, Q, E, R, M, N, Shift,
 }
 
-public enum GamepadButton { South, East, West, North, Start, Select, LeftShoulder, RightShoulder, DpadUp, DpadDown }
+public enum GamepadButton { South, East, West, North, Start, Select, LeftShoulder, RightShoulder, DpadUp, DpadDown, DpadLeft, DpadRight }
 
 /// <summary>
 /// The input of the current frame: pointer, touches, keys, gamepad and the screen size. The host

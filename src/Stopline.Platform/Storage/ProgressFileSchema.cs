@@ -10,17 +10,6 @@ namespace Stopline.Platform.Storage;
 /// purpose: a REAL-typed column stores whole-number reals as integers and so turns -0 into 0,
 /// while an untyped one keeps the eight bytes as they are.
 /// </summary>
-/// <summary>A progress file's layout version; a newer one is read only when its table is still ours.</summary>
-internal readonly record struct FileLayout(long Version, bool Readable)
-{
-    public static readonly FileLayout Current = new(ProgressFileSchema.Version, true);
-
-    public bool IsNewer => Version > ProgressFileSchema.Version;
-}
-
-/// <summary>A row of the file that holds no value this game can read.</summary>
-internal readonly record struct UnreadableRow(long RowId, string Reason);
-
 internal static class ProgressFileSchema
 {
     public const int Version = 1;

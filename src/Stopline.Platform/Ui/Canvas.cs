@@ -14,6 +14,12 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases with a higher order are drawn over (and hit-tested before) the others.</summary>
     public int Order;
 
+    /// <summary>
+    /// Whether the keyboard and gamepad move the focus over this canvas's buttons. A screen whose
+    /// arrows and stick do something else (the driving screen's throttle) turns it off.
+    /// </summary>
+    public bool Navigable = true;
+
     public static float ScaleFor(int screenWidth, int screenHeight) =>
         MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
 }

@@ -23,10 +23,28 @@ public sealed class InterfacePass
     private readonly Engine _engine;
     private readonly List<SceneObject> _walk = new();
     private readonly List<UiDialog> _dialogs = new();
+    private readonly Queue<Vector2> _clicks = new();
     private UiButton? _pressed;
     private UiSlider? _dragged;
 
     internal InterfacePass(Engine engine) => _engine = engine;
+
+    /// <summary>Keyboard and gamepad focus over the buttons of every screen.</summary>
+    public FocusNavigation Focus { get; } = new();
+
+    /// <summary>
+    /// A click at a top-left-origin pixel position, taken at the start of the next interface pass as
+    /// a pointer going down and up there: whatever is on top at that point gets it, a dialog's
+    /// backdrop included. For players other than a person at the mouse (the demo mode).
+    /// </summary>
+    public void QueueClick(Vector2 pixelFromTop) => _clicks.Enqueue(pixelFromTop);
+
+    /// <summary>Queues a click at the centre of a button as the screen shows it now.</summary>
+    public void Click(UiButton button)
+    {
+        var rect = button.Owner.Get<AnchoredRect>();
+        if (rect != null) QueueClick(rect.Resolve(_engine.Input.ScreenWidth, _engine.Input.ScreenHeight).Center);
+    }
 
     /// <summary>True while the pointer is held on an interface element (the world should ignore the drag).</summary>
     public bool PointerCaptured => _pressed != null || _dragged != null;
@@ -62,11 +80,13 @@ public sealed class InterfacePass
         var input = _engine.Input;
         TopDialog = FindTopDialog();
         input.KeysHeldBack = TopDialog != null;
+        bool focusPressed = Focus.Run(scene, input, TopDialog);
         if (TopDialog != null)
         {
             LetGoBeneath(TopDialog);
-            AnswerKeys(TopDialog, input);
+            if (!focusPressed) AnswerKeys(TopDialog, input);
         }
+        RunQueuedClicks(scene, input);
 
         bool down, held, up;
         Vector2 p;
@@ -114,6 +134,15 @@ public sealed class InterfacePass
         }
     }
 
+    private void RunQueuedClicks(Scene scene, InputState input)
+    {
+        while (_clicks.Count > 0)
+        {
+            var at = _clicks.Dequeue();
+            if (HitTest(scene, at, input.ScreenWidth, input.ScreenHeight) is UiButton { Interactable: true } b) b.Press();
+        }
+    }
+
     private static void AnswerKeys(UiDialog dialog, InputState input)
     {
         if (input.WasPressedUnfiltered(Key.Enter) || input.WasPressedUnfiltered(GamepadButton.South))
@@ -142,7 +171,12 @@ public sealed class InterfacePass
         !DrawOrder.IsWithin(o, dialog.Owner) && DrawOrder.Compare(o, dialog.Owner) < 0;
 
     /// <summary>Lets go of whatever the pointer held; a scene load does this, the old widgets are gone.</summary>
-    internal void Reset() => Release();
+    internal void Reset()
+    {
+        Release();
+        Focus.Reset();
+        _clicks.Clear();
+    }
 
     private void Release()
     {

@@ -15,6 +15,9 @@ public sealed class UiButton : Behaviour
     /// <summary>The screen's way back: Escape (or the gamepad's East button) presses it while no dialog is up.</summary>
     public bool IsScreenBack;
 
+    /// <summary>True while the keyboard or gamepad focus is on this button (the host marks it).</summary>
+    public bool HasFocus { get; internal set; }
+
     /// <summary>True while the pointer that went down on this button is still held.</summary>
     public bool IsPressedDown { get; internal set; }
 

@@ -99,6 +99,10 @@ public sealed class AdNetwork : Behaviour
         AUDIENCE_INTERSTITIAL_ID = accounts.AudienceInterstitialId;
         AUDIENCE_REWARDED_ID = accounts.AudienceRewardedId;
         AUDIENCE_NATIVE_ID = accounts.AudienceNativeId;
+        TEST_DEVICE_A = accounts.TestDeviceA;
+        TEST_DEVICE_B = accounts.TestDeviceB;
+        KEYWORD_A = accounts.KeywordA;
+        KEYWORD_B = accounts.KeywordB;
         PACKAGE_NAME = links.PackageName;
         MORE_APPS_URL = links.MoreApps;
         STORE_WEB_ADDRESS = links.StoreWebAddress;
@@ -111,7 +115,7 @@ public sealed class AdNetwork : Behaviour
     /// True where the phone ad SDKs are present: on Android and iPhone, and wherever networks that
     /// stand in for them (the desktop's simulated networks) serve the game.
     /// </summary>
-    internal static bool PhoneAdSdksPresent =>
+    public static bool PhoneAdSdksPresent =>
         AttachedEngine?.Device.Platform is RunningPlatform.Android or RunningPlatform.Phone || Networks.StandsInForPhoneSdks;
 
     internal static ILog Log => Service.Log;

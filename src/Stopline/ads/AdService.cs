@@ -13,6 +13,7 @@ namespace Stopline.Ads;
 public sealed class AdService
 {
     private Rewarded_video_delegate? _announcement;
+    private IAdNetworks? _networks;
 
     /// <param name="engine">The running engine.</param>
     /// <param name="networks">The networks to talk to; the engine's own when null.</param>
@@ -28,8 +29,6 @@ public sealed class AdService
         Log = log;
         _networks = networks;
     }
-
-    private IAdNetworks? _networks;
 
     /// <summary>Null only for the stand-in used while no game runs.</summary>
     public Engine? Engine { get; }

@@ -28,8 +28,7 @@ internal static class PersistentHolders
         }
         cache = scene.FindBehaviour<T>();
         if (cache != null) return cache;
-        var holder = scene.Create(typeof(T).Name);
-        holder.KeepAcrossLoads = true;
+        var holder = engine!.Kept.Create(typeof(T).Name);
         // Adding the holder to the live object runs its duplicate removal, which caches it.
         var created = holder.Add<T>();
         cache = created;
@@ -43,7 +42,7 @@ internal static class PersistentHolders
         if (!IsLive(cache, holder.Engine))
         {
             cache = holder;
-            holder.Owner.KeepAcrossLoads = true;
+            holder.Engine.Kept.Keep(holder.Owner);
             return;
         }
         if (!ReferenceEquals(cache, holder)) holder.Scene.Destroy(holder.Owner);

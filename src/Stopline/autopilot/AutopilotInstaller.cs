@@ -6,11 +6,13 @@ namespace Stopline.Autopilot;
 
 /// <summary>
 /// Switches the demo mode on for an engine: every driving scene ("GamePlay") that loads from then
-/// on gets an object named "Autopilot" carrying the <see cref="Autopilot"/>.
+/// on gets an object named "Autopilot" carrying the <see cref="Autopilot"/>, every other scene
+/// one named "MenuPilot" carrying the <see cref="MenuPilot"/>.
 /// </summary>
 public static class AutopilotInstaller
 {
     public const string ObjectName = "Autopilot";
+    public const string MenuObjectName = "MenuPilot";
 
     public static void Attach(Engine engine)
     {
@@ -24,7 +26,12 @@ public static class AutopilotInstaller
 
     private static void OnSceneLoaded(Scene scene)
     {
-        if (scene.Name != SceneNames.GamePlay || scene.Find(ObjectName, includeInactive: true) != null) return;
+        if (scene.Name != SceneNames.GamePlay)
+        {
+            if (scene.Find(MenuObjectName, includeInactive: true) == null) scene.Create(MenuObjectName).Add<MenuPilot>();
+            return;
+        }
+        if (scene.Find(ObjectName, includeInactive: true) != null) return;
         scene.Create(ObjectName).Add<Autopilot>();
         scene.Engine.Log.Line("autopilot: on");
     }

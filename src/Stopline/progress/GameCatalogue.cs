@@ -20,6 +20,7 @@ public static class GameCatalogue
         catalogue.Add(SceneNames.LevelEnd, LevelEndScene.Build);
         catalogue.Add(SceneNames.CarChoose, CoinGarageScene.Build);
         catalogue.Add(SceneNames.TrainDepot, DepotGarageScene.Build);
+        catalogue.Add(SceneNames.AdTest, AdTestScene.Build);
         return catalogue;
     }
 }

@@ -1,5 +1,4 @@
 using Stopline.Ads;
-using Stopline.Platform.Device;
 using Stopline.Platform.Scenes;
 
 namespace Stopline.Progress;
@@ -26,14 +25,26 @@ public sealed class Loading : Behaviour
     {
         Engine.Time.TimeScale = 1f;
         AdNetwork.loadAdNetwork();
-        if (Mediation_Manager_ != null && Engine.Device.Platform is RunningPlatform.Android or RunningPlatform.Phone)
-            Scene.Instantiate(Mediation_Manager_);
+        // Each lookup creates its holder on a kept object when none exists; a template is only the fallback.
+        if (PrimaryBanner.instance == null) Fallback(PrimaryBanner_);
+        if (PrimaryInterstitial.instance == null) Fallback(PrimaryInterstitial_);
+        if (AudienceBanner.instance == null) Fallback(audience_banner);
+        if (AudienceInterstitial.instance == null) Fallback(audience_intertsitial);
+        if (AudienceRewarded.instance == null) Fallback(audience_rewarded);
+        // Where the phone ad SDKs are (or networks stand in for them), the mediation network gets its
+        // event-dispatch object; it is created anew on every visit.
+        if (Mediation_Manager_ != null && AdNetwork.PhoneAdSdksPresent) Scene.Instantiate(Mediation_Manager_).SetActive(true);
     }
 
     protected override void OnFirstRun()
     {
         CallLater(nameof(loadMenuLevel), MenuDelay);
         Engine.Device.KeepScreenAwake(true);
+    }
+
+    private void Fallback(SceneObject? template)
+    {
+        if (template != null) Scene.Instantiate(template).SetActive(true);
     }
 
     public void loadMenuLevel() => Engine.LoadScene(SceneName);

@@ -19,6 +19,9 @@ public static class SceneNames
     /// <summary>The garage where trains unlock with the levels.</summary>
     public const string TrainDepot = "TrainDepot";
 
+    /// <summary>The ad test panel, reached with --scene.</summary>
+    public const string AdTest = "AdTest";
+
     /// <summary>The scene the game starts in when nothing else is asked for.</summary>
     public const string FirstScene = Loading;
 }

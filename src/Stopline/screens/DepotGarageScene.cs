@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stopline.Ads;
 using Stopline.Content;
 using Stopline.Garage;
 using Stopline.Platform.Audio;
@@ -64,6 +65,11 @@ public static class DepotGarageScene
         garage.Dailouge = LockDialog(scene, overlays, garage, "Dailouge", 1, CarSelectionScript1.RedTrainLevel);
         garage.Dialouge2 = LockDialog(scene, overlays, garage, "Dialouge2", 2, CarSelectionScript1.YellowTrainLevel);
         garage.Loading_image = Loading(scene, overlays);
+
+        // The level selection comes next: have an interstitial ready; keep the banner off the garage's buttons.
+        var ads = interfaceRoot.Add<All_Ads_Manager>();
+        ads.hide_Banner = true;
+        ads.preload_Primary_Interstitial = true;
     }
 
     /// <summary>A camera showing one train, with the card of that train on a canvas of its own.</summary>

@@ -68,7 +68,8 @@ public static class DrivingHud
     public static DrivingHudParts Build(Scene scene)
     {
         var main = scene.Create("MainCanvas");
-        main.Add<Canvas>();
+        // The arrows and the stick drive the throttle here; the dialogs above keep the focus keys.
+        main.Add<Canvas>().Navigable = false;
 
         // Throttle: bottom-left anchored, 70 × 220, so it spans x 30-100, y 230-450 on the reference screen.
         var throttleObject = scene.Create("Throttle", main);

@@ -62,6 +62,8 @@ public static class LevelEndScene
         script.donorCoins = animate;
 
         script.homeButton = ButtonAt(scene, dialogue, "homeButton", "HOME", new Vector2(-140, 255), script, nameof(LevelCompleteScript.homeButton_OnClickListener));
+        // Escape on the results goes home.
+        script.homeButton.Get<UiButton>()!.IsScreenBack = true;
         script.RefreshButton = ButtonAt(scene, dialogue, "RefreshButton", "REPLAY", new Vector2(0, 255), script, nameof(LevelCompleteScript.RefreshButton_OnClickListener));
         script.NextButton = ButtonAt(scene, dialogue, "NextButton", "NEXT", new Vector2(140, 255), script, nameof(LevelCompleteScript.NextButton_OnClickListener));
 

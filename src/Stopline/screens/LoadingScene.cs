@@ -1,4 +1,6 @@
 using System.Numerics;
+using Stopline.Ads;
+using Stopline.Platform.Ads;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
@@ -14,12 +16,27 @@ public static class LoadingScene
     private const float BarWidth = 420f;
     private const float BarHeight = 20f;
 
+    /// <summary>An inactive object carrying one behaviour, for the start-up to instantiate when it must.</summary>
+    private static SceneObject Template<T>(Scene scene, SceneObject parent, string name) where T : Behaviour, new()
+    {
+        var o = scene.Create(name + " Template", parent);
+        o.SetActive(false);
+        o.Add<T>();
+        return o;
+    }
+
     public static void Build(Scene scene)
     {
         Stage(scene, new Rgba(0.2f, 0.3f, 0.45f));
         var root = scene.Create("Loading");
         var loading = root.Add<Loading>();
         loading.SceneName = SceneNames.Home;
+        loading.PrimaryBanner_ = Template<PrimaryBanner>(scene, root, "PrimaryBanner");
+        loading.PrimaryInterstitial_ = Template<PrimaryInterstitial>(scene, root, "PrimaryInterstitial");
+        loading.audience_banner = Template<AudienceBanner>(scene, root, "AudienceBanner");
+        loading.audience_intertsitial = Template<AudienceInterstitial>(scene, root, "AudienceInterstitial");
+        loading.audience_rewarded = Template<AudienceRewarded>(scene, root, "AudienceRewarded");
+        loading.Mediation_Manager_ = Template<MediationEventDispatch>(scene, root, "MediationManager");
 
         var canvas = Canvas(scene, "LoadingCanvas");
         Label(scene, canvas, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(640, 90), "STOPLINE", 72, Accent,

@@ -15,4 +15,10 @@ public sealed class AdAccountSettings
     public string AudienceInterstitialId { get; set; } = AdSettings.AudienceInterstitialId;
     public string AudienceRewardedId { get; set; } = AdSettings.AudienceRewardedId;
     public string AudienceNativeId { get; set; } = AdSettings.AudienceNativeId;
+
+    /// <summary>The primary network's request values: test-device hashes and keywords.</summary>
+    public string TestDeviceA { get; set; } = AdSettings.TestDeviceA;
+    public string TestDeviceB { get; set; } = AdSettings.TestDeviceB;
+    public string KeywordA { get; set; } = AdSettings.KeywordA;
+    public string KeywordB { get; set; } = AdSettings.KeywordB;
 }

@@ -1,3 +1,4 @@
+using Stopline.Platform.Ads.Simulated;
 using Stopline.Platform.Frames;
 
 namespace Stopline.Settings;
@@ -14,6 +15,9 @@ public sealed class GameSettings
     public LinkSettings Links { get; set; } = new();
     public AdAccountSettings AdAccounts { get; set; } = new();
     public AnalyticsSettings Analytics { get; set; } = new();
+
+    /// <summary>The simulated ad networks: on or off, each network's fill, the ads' timings.</summary>
+    public AdSimulationSettings Ads { get; set; } = new();
 
     /// <summary>The settings the engine carries; the defaults when the host put none in (tests, tools).</summary>
     public static GameSettings Of(Engine engine) => engine.Extras.Get<GameSettings>();

@@ -37,6 +37,42 @@ public sealed class AdSimulationSettings
     /// <summary>Seed of the fill draws; none: a fresh seed each run.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>
+    /// A copy fit to run: a fill outside 0 to 1 and a time that is not a number, negative, or so long
+    /// that a player would be stuck behind an ad is replaced by its default, each named to
+    /// <paramref name="report"/>.
+    /// </summary>
+    public AdSimulationSettings Checked(Action<string> report)
+    {
+        var c = (AdSimulationSettings)MemberwiseClone();
+        var d = new AdSimulationSettings();
+        c.PrimaryFill = Fill(nameof(PrimaryFill), c.PrimaryFill, d.PrimaryFill, report);
+        c.MediationFill = Fill(nameof(MediationFill), c.MediationFill, d.MediationFill, report);
+        c.VideoFill = Fill(nameof(VideoFill), c.VideoFill, d.VideoFill, report);
+        c.AudienceFill = Fill(nameof(AudienceFill), c.AudienceFill, d.AudienceFill, report);
+        c.LoadSeconds = Time(nameof(LoadSeconds), c.LoadSeconds, d.LoadSeconds, 30, report);
+        c.InterstitialCloseSeconds = Time(nameof(InterstitialCloseSeconds), c.InterstitialCloseSeconds, d.InterstitialCloseSeconds, 30, report);
+        c.RewardedVideoSeconds = Time(nameof(RewardedVideoSeconds), c.RewardedVideoSeconds, d.RewardedVideoSeconds, 120, report);
+        c.VideoSeconds = Time(nameof(VideoSeconds), c.VideoSeconds, d.VideoSeconds, 120, report);
+        c.VideoSkipSeconds = Time(nameof(VideoSkipSeconds), c.VideoSkipSeconds, d.VideoSkipSeconds, 30, report);
+        c.MediationRewardName ??= d.MediationRewardName;
+        return c;
+    }
+
+    private static double Fill(string name, double value, double fallback, Action<string> report)
+    {
+        if (value is >= 0 and <= 1) return value;
+        report(FormattableString.Invariant($"ads setting {name} = {value} is not a fill between 0 and 1; using {fallback}"));
+        return fallback;
+    }
+
+    private static double Time(string name, double value, double fallback, double most, Action<string> report)
+    {
+        if (value >= 0 && value <= most) return value;
+        report(FormattableString.Invariant($"ads setting {name} = {value} is not a time from 0 to {most} seconds; using {fallback}"));
+        return fallback;
+    }
+
     /// <summary>Every network at the same fill.</summary>
     public void SetAllFills(double fill)
     {

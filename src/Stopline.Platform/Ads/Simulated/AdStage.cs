@@ -184,10 +184,8 @@ public sealed class AdStage
     private bool EnsureRoot()
     {
         if (_root != null && !_root.IsDestroyed) return true;
-        var scene = _engine.CurrentScene;
-        if (scene == null) return false;
-        _root = scene.Create(ObjectName);
-        _root.KeepAcrossLoads = true;
+        if (_engine.CurrentScene == null) return false;
+        _root = _engine.Kept.Create(ObjectName);
         _root.Add<Canvas>().Order = CanvasOrder;
         Array.Clear(_banners);
         _view = null;

@@ -22,6 +22,7 @@ internal sealed class FullScreenView
     private readonly SceneObject _object;
     private readonly UiImage _band;
     private readonly UiImage _art;
+    private readonly UiText _initial;
     private readonly UiText _kind;
     private readonly UiText _title;
     private readonly UiText _pitch;
@@ -45,17 +46,20 @@ internal sealed class FullScreenView
         var card = StageKit.Panel(scene, _object, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight), CardColour, 0.06f);
         var band = StageKit.Panel(scene, card, "Band", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(CardWidth, 150f), Rgba.Black, 0.12f);
         _band = band.Get<UiImage>()!;
-        _art = StageKit.Panel(scene, band, "Art", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(96f, 96f), Rgba.White, 0.35f)
+        _art = StageKit.Panel(scene, band, "Art", new Vector2(0f, 0.5f), new Vector2(52f, 6f), new Vector2(96f, 96f), Rgba.White, 0.35f)
             .Get<UiImage>()!;
         _art.Owner.Get<AnchoredRect>()!.Pivot = new Vector2(0f, 0.5f);
-        _title = StageKit.Words(scene, band, "Title", new Vector2(0f, 0.5f), new Vector2(160f, -8f), new Vector2(400f, 50f), 34f, Rgba.White, TextAlign.Left);
+        _initial = StageKit.Words(scene, _art.Owner, "Initial", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f), 60f,
+            new Rgba(0f, 0f, 0f, 0.55f));
+        _initial.Shadow = false;
+        _title = StageKit.Words(scene, band, "Title", new Vector2(0f, 0.5f), new Vector2(172f, -8f), new Vector2(400f, 50f), 34f, Rgba.White, TextAlign.Left);
         _title.Owner.Get<AnchoredRect>()!.Pivot = new Vector2(0f, 0.5f);
-        _kind = StageKit.Words(scene, band, "Kind", new Vector2(0f, 0.5f), new Vector2(160f, 32f), new Vector2(400f, 24f), 15f, Muted, TextAlign.Left);
+        _kind = StageKit.Words(scene, band, "Kind", new Vector2(0f, 0.5f), new Vector2(172f, 32f), new Vector2(400f, 24f), 15f, Muted, TextAlign.Left);
         _kind.Owner.Get<AnchoredRect>()!.Pivot = new Vector2(0f, 0.5f);
         var badge = StageKit.Panel(scene, card, "Badge", new Vector2(0f, 0f), new Vector2(14f, 12f), new Vector2(34f, 20f), new Rgba(1f, 0.84f, 0.2f), 0.3f);
         StageKit.Words(scene, badge, "Badge Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 20f), 13f, Rgba.Black).Value = "Ad";
 
-        _pitch = StageKit.Words(scene, card, "Pitch", new Vector2(0.5f, 0f), new Vector2(0f, 165f), new Vector2(TrackWidth, 64f), 19f, Rgba.White);
+        _pitch = StageKit.Words(scene, card, "Pitch", new Vector2(0.5f, 0f), new Vector2(0f, 165f), new Vector2(TrackWidth, 64f), 16f, Rgba.White);
         _pitch.Owner.Get<AnchoredRect>()!.Pivot = new Vector2(0.5f, 0f);
 
         _track = StageKit.Panel(scene, card, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 240f), new Vector2(TrackWidth, 10f),
@@ -93,6 +97,7 @@ internal sealed class FullScreenView
         _art.Color = c.Art;
         bool wall = ad.Kind == FullScreenKind.OfferWall;
         StageKit.SetText(_title, wall ? "Offer wall" : c.Title);
+        StageKit.SetText(_initial, c.Title.Substring(0, 1));
         StageKit.SetText(_kind, KindLine(ad));
         StageKit.SetText(_pitch, wall
             ? "Reach level 5 in " + c.Title + "\nTry three apps from this wall"

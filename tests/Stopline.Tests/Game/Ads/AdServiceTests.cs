@@ -67,7 +67,7 @@ public sealed class AdServiceTests : IDisposable
 
         Assert.Same(engine, AdNetwork.Service.Engine);
         Assert.Same(AdNetwork.Service, engine.Extras.Find<AdService>());
-        Assert.Contains(session.Log.Lines, l => l.Contains("no ad network serves this machine"));
+        Assert.Contains(session.Log.Lines, l => l.StartsWith("ads: simulated networks on (fill primary 0,", StringComparison.Ordinal));
         Assert.Equal("https://apps.example.org/store/apps/details?id=org.example.trains&hl=en", AdNetwork.rateUsLink());
         session.Finish();
     }

@@ -97,6 +97,17 @@ public sealed class CoinGarageTests : IDisposable
         Assert.True(Vector3Distance(rig, ViewOf(1)) < 0.05f);
     }
 
+    [Fact]
+    public void A_gliding_camera_allocates_nothing_per_frame()
+    {
+        Press("NextButton");
+        _f.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) _f.Engine.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+    }
+
     private static float Vector3Distance(SceneObject a, SceneObject b) => System.Numerics.Vector3.Distance(a.Position, b.Position);
 
     [Theory]

@@ -1,3 +1,4 @@
+using Stopline.Ads;
 using Stopline.Progress;
 using Stopline.Settings;
 
@@ -24,6 +25,36 @@ public sealed class StartUpAndMenuTests
         Assert.InRange(fx.Requests[0].At, 2.98, 3.05);
         fx.Step();
         Assert.Equal(SceneNames.Home, fx.SceneName);
+    }
+
+    [Fact]
+    public void Start_up_creates_each_kept_ad_holder_once_however_often_it_runs()
+    {
+        AdNetwork.Reset();
+        try
+        {
+            var catalogue = GameCatalogue.Create();
+            using var fx = new EngineFixture(catalogue: catalogue);
+            fx.Start(SceneNames.Loading);
+            fx.Engine.LoadScene(SceneNames.Loading);
+            fx.Step();
+            Assert.Equal(SceneNames.Loading, fx.SceneName);
+            var banners = new List<PrimaryBanner>();
+            fx.Scene.FindBehaviours(banners, includeInactive: false);
+            Assert.Single(banners);
+            Assert.True(banners[0].Owner.KeepAcrossLoads);
+            Assert.NotNull(banners[0].bannerView);
+            var interstitials = new List<PrimaryInterstitial>();
+            fx.Scene.FindBehaviours(interstitials);
+            Assert.Single(interstitials);
+            var audience = new List<AudienceRewarded>();
+            fx.Scene.FindBehaviours(audience);
+            Assert.Single(audience);
+        }
+        finally
+        {
+            AdNetwork.Reset();
+        }
     }
 
     [Theory]

@@ -177,4 +177,27 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         banner.Hide();
         Assert.False(_ads.Stage.BannerVisible(BannerSlot.PrimaryTop));
     }
+
+    [Theory]
+    [InlineData("PrimaryFill", 1.5)]
+    [InlineData("VideoFill", double.NaN)]
+    [InlineData("InterstitialCloseSeconds", -1)]
+    [InlineData("RewardedVideoSeconds", double.PositiveInfinity)]
+    [InlineData("LoadSeconds", 1e6)]
+    public void A_setting_that_would_break_the_ads_is_reported_and_replaced_by_its_default(string name, double value)
+    {
+        var settings = new AdSimulationSettings();
+        var property = typeof(AdSimulationSettings).GetProperty(name)!;
+        property.SetValue(settings, value);
+        var reports = new List<string>();
+
+        var checkedSettings = settings.Checked(reports.Add);
+
+        Assert.Equal(property.GetValue(new AdSimulationSettings()), property.GetValue(checkedSettings));
+        Assert.Contains(name, Assert.Single(reports));
+
+        var none = new List<string>();
+        new AdSimulationSettings().Checked(none.Add);
+        Assert.Empty(none);
+    }
 }

@@ -40,6 +40,29 @@ public sealed class StoreDurabilityTests : IDisposable
         Assert.Equal(new[] { "Level", "LevelEnd", "TotalCoins" }, store.Entries().Select(e => e.Key));
     }
 
+    [Fact]
+    public void Killed_at_random_moments_the_store_keeps_every_confirmed_round_whole()
+    {
+        // The probe's crash-trial tool: a child saves numbered rounds and is killed with SIGKILL at a
+        // random moment; after each kill the store must open without a complaint and hold every round
+        // confirmed before it, whole. The tool on its own runs a thousand (see the README).
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", ProbeAssembly(), "trials", "24", _folder.Path, "--seed", "8" }) start.ArgumentList.Add(a);
+        using var tool = Process.Start(start)!;
+        var output = tool.StandardOutput.ReadToEndAsync();
+        var errors = tool.StandardError.ReadToEndAsync();
+        if (!tool.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            tool.Kill(entireProcessTree: true);
+            Assert.Fail("the crash trials did not end within three minutes");
+        }
+        tool.WaitForExit();
+        Assert.True(tool.ExitCode == 0, output.Result + errors.Result);
+        Assert.Contains("crash trials: 24 trials, 0 failed", output.Result);
+        using var store = SqliteKeyValueStore.Open(_folder.Path, _folder.Error);
+        Assert.Empty(_folder.Errors);
+    }
+
     private static Process StartProbe(string dataFolder)
     {
         var start = new ProcessStartInfo(DotnetHost())
