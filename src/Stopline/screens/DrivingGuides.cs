@@ -40,7 +40,7 @@ public static class DrivingGuides
         var holder = scene.Create("Crossing Cue", canvas);
         holder.Add<AnchoredRect>().Stretch = true;
         var cue = holder.Add<CrossingAheadCue>();
-        var panel = Box(scene, holder, "Crossing Cue Panel", new Vector2(1, 0), new Vector2(-12, 170), new Vector2(168, 40), Panel);
+        var panel = Box(scene, holder, "Crossing Cue Panel", new Vector2(1, 0), new Vector2(-12, 168), new Vector2(168, 36), Panel);
         var image = panel.Get<UiImage>()!;
         image.Outline = CrossingCueColour;
         Label(scene, panel, "Crossing Cue Text", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(96, 34), "LEVEL\nCROSSING", 12,

@@ -12,7 +12,7 @@ namespace Stopline.World;
 /// <summary>
 /// Every place where a road crosses a track: a board over the rails; on each side, on the right of
 /// the traffic coming in, a post with a red bar and two warning lights, and a half barrier over the
-/// lane coming in; a bell; and the <see cref="CrossingSignal"/> that works them. The crossing
+/// lane coming in; and the <see cref="CrossingSignal"/> that works them; one bell rings for them all. The crossing
 /// object's local z runs along the road and its x to the road's right, where the outward lane is.
 /// </summary>
 public static class CrossingBuilder
@@ -26,6 +26,7 @@ public static class CrossingBuilder
     {
         var crossings = scene.Create("Level Crossings", roads);
         int i = 0;
+        var signals = new List<CrossingSignal>();
         foreach (var (road, route, point) in WorldLayout.LevelCrossings())
         {
             var u = Vector2.Normalize(road.To - road.From);
@@ -40,6 +41,7 @@ public static class CrossingBuilder
             Box(o, new Vector3(road.Width, 0.5f, 2f * MathF.Max(3f, armLine - 0.6f)), Palette.CrossingBoard, new Vector3(0, 0.25f, 0), isStatic: true);
 
             var signal = o.Add<CrossingSignal>();
+            signal.VehicleTag = TrafficBuilder.VehicleTag;
             var lights = new List<ShapeRenderer>();
             var arms = new List<SceneObject>();
             var turns = new List<float>();
@@ -52,10 +54,10 @@ public static class CrossingBuilder
                 var post = new Vector3(side * (half + 1.2f), 0, line - side * 1.4f);
                 Box(o, new Vector3(0.2f, 3.2f, 0.2f), Rgba.White, post + new Vector3(0, 1.6f, 0), isStatic: true);
                 Box(o, new Vector3(1.6f, 0.3f, 0.08f), Red, post + new Vector3(0, 2.9f, 0), isStatic: true);
-                Box(o, new Vector3(1.1f, 0.5f, 0.1f), Palette.Underframe, post + new Vector3(0, 2.2f, 0), isStatic: true);
-                foreach (float x in new[] { -0.3f, 0.3f })
+                Box(o, new Vector3(1.5f, 0.7f, 0.1f), Palette.Underframe, post + new Vector3(0, 2.2f, 0), isStatic: true);
+                foreach (float x in new[] { -0.4f, 0.4f })
                 {
-                    var lamp = Shape(o, Platform.Rendering.Shape.Sphere, new Vector3(0.34f), signal.LightOff, post + new Vector3(x, 2.2f, -side * 0.09f));
+                    var lamp = Shape(o, Platform.Rendering.Shape.Sphere, new Vector3(0.5f), signal.LightOff, post + new Vector3(x, 2.2f, -side * 0.09f));
                     lamp.Unlit = true;
                     lights.Add(lamp);
                 }
@@ -79,11 +81,11 @@ public static class CrossingBuilder
             signal.ArmTurn = turns.ToArray();
             signal.ArmLine = lines.ToArray();
             signal.ArmSide = sides.ToArray();
-            var bell = o.Add<AudioSource>();
-            bell.Clip = SoundBank.Shared.Bell;
-            bell.Loop = true;
-            bell.Volume = 0.35f;
-            signal.Bell = bell;
+            signals.Add(signal);
         }
+        var bell = crossings.Add<CrossingBell>();
+        bell.Source = crossings.Add<AudioSource>();
+        bell.Source.Clip = SoundBank.Shared.Bell;
+        bell.Signals = signals.ToArray();
     }
 }
