@@ -130,14 +130,18 @@ public sealed class GameSession : IDisposable
     /// <summary>The data folder for <c>--data-dir</c> (or the usual place); one that cannot be named is a usage error.</summary>
     public static string ResolveDataFolder(string? dataDir)
     {
+        string folder;
         try
         {
-            return Platform.Storage.DataFolder.Resolve(dataDir);
+            folder = Platform.Storage.DataFolder.Resolve(dataDir);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or PathTooLongException)
         {
             throw new UsageException($"cannot use the data folder \"{dataDir}\": {e.Message}");
         }
+        if (File.Exists(folder))
+            throw new UsageException($"cannot use the data folder {folder}: it is a file, not a folder");
+        return folder;
     }
 
     private static TextWriter OpenLogFile(string path)
@@ -208,6 +212,8 @@ public sealed class GameSession : IDisposable
             Log.Error(SaveFailure);
             code = 1;
         }
+        // The log goes out in batches: what it holds comes before the closing line.
+        Log.Flush();
         if (engine != null) _stdout.WriteLine(StoppedLine(engine));
         _stdout.Flush();
         return code;
