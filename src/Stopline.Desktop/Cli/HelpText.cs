@@ -43,12 +43,16 @@ Options:
   --window-size WxH        the window's first size in pixels (default 1280x720; it stays resizable);
                            headless runs report it as the screen size
   --fps N                  window frame-rate cap (default: the monitor's refresh rate; 0 = no cap)
+  --msaa 0|4               window multisampling: off (the default) or 4 samples a pixel
+  --frame-report FILE      at exit, write frame-time percentiles (p50, p95, p99), the mean and the
+                           garbage-collection counts of the run to FILE (window or headless)
   --help, -h               this text
 
 Keys in the window: on the menus, arrows or Tab / Shift+Tab move the focus, Enter presses the
 focused button and Escape goes back (a gamepad's d-pad, South and East do the same). Driving: W or
 Up raises the throttle by a tenth, S or Down lowers it, Space sets it to zero, C switches the camera,
-H sounds the horn, P or Escape pauses. F11 toggles full screen, F3 shows debug lines.
+H sounds the horn, P or Escape pauses; R restarts the level from the pause dialog or the level end.
+F11 toggles full screen, F3 shows debug lines with the frame time and frames a second.
 
 Exit codes: 0 done, 1 the run failed, 2 a bad command line, script or --set value.
 """;
