@@ -5,6 +5,7 @@ using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
 using Stopline.Platform.Files;
 using Stopline.Platform.Frames;
+using Stopline.Platform.Http;
 using Stopline.Platform.Input;
 using Stopline.Platform.Logging;
 using Stopline.Platform.Storage;
@@ -28,6 +29,7 @@ public sealed class GameSession : IDisposable
     private readonly TextWriter _stdout;
     private readonly List<TextWriter> _files = new();
     private readonly DataFolderLock _lock;
+    private readonly HttpClientService _http = new();
     private DeferredLogFile? _windowLog;
     private bool _finished;
 
@@ -121,6 +123,7 @@ public sealed class GameSession : IDisposable
             log.Line($"stored {options.Settings.Count} value(s) from the command line");
         }
         session.Game = StoplineGame.Launch(session.Files, store, log, options.Scene);
+        if (options.PromoUrl != null) session.Settings.CrossPromo.DescriptorAddress = options.PromoUrl;
         return session;
     }
 
@@ -163,6 +166,8 @@ public sealed class GameSession : IDisposable
             AdNetworks = new NoAdNetworks(Log),
             Analytics = Game.AnalyticsFor(Files, device.Platform, Log),
             Files = Files,
+            Http = _http,
+            PictureDecoder = new Pictures.SkiaPictureDecoder(),
             Extras = Game.Extras(),
         });
         Engine = engine;
@@ -225,6 +230,7 @@ public sealed class GameSession : IDisposable
             _finished = true;
             Store.Dispose();
         }
+        _http.Dispose();
         Log.Dispose();
         foreach (var f in _files) f.Dispose();
         _lock.Dispose();
