@@ -36,3 +36,27 @@ for size in "${sizes[@]}"; do
   shot stop-inside "$size" 21 --autopilot --set Level=int:1
   shot overshoot "$size" 21.7 --script "$work/through.txt" --set Level=int:1
 done
+
+# The level-end results of each outcome, straight from the level-end scene with a run's stored figures
+# (the rate-us prompt is skipped: its cycle is set past the prompt).
+endshot() { # name size sets...
+  local name="$1" size="$2"; shift 2
+  local args=()
+  for s in "$@"; do args+=(--set "$s"); done
+  local extra=()
+  [ "$size" != "1280x720" ] && extra=(--window-size "$size")
+  xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --fixed-dt 0.0166667 --data-dir "$work/data-$name-$size" --scene LevelEnd \
+    --set Rate_us_bool_manager=int:1 --set Level=int:3 --set unlocking_no_pref=int:3 --set TotalCoins=float:800 \
+    --set RunStationsTotal=int:3 --set BestTimeLeft_3=float:71 "${args[@]}" "${extra[@]}" \
+    --screenshot "$out/$name-$size.png" --at 1.6 --seconds 1.8 >"$work/$name-$size.log" 2>&1 \
+    || { echo "failed: $name $size"; tail -5 "$work/$name-$size.log"; return 1; }
+  echo "$out/$name-$size.png"
+}
+
+for size in "${sizes[@]}"; do
+  endshot level-end-complete "$size" RunTimeLeft=float:94.5 RunStationsServed=int:3
+  endshot level-end-station "$size" LevelEnd=text:GameOver "FailCause=text:station:Elm Street" RunTimeLeft=float:150 RunStationsServed=int:0
+  endshot level-end-traffic "$size" LevelEnd=text:GameOver FailCause=text:traffic RunTimeLeft=float:118 RunStationsServed=int:1
+  endshot level-end-water "$size" LevelEnd=text:GameOver FailCause=text:water RunTimeLeft=float:63 RunStationsServed=int:2
+  endshot level-end-time-up "$size" LevelEnd=text:GameOver FailCause=text:time timeUp=int:1 RunTimeLeft=float:0 RunStationsServed=int:2
+done

@@ -21,6 +21,10 @@ public static class CommandLine
     /// <param name="prepare">Called with the parsed options before the run starts (e.g. to set <see cref="RunOptions.ConfigureEngine"/>).</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<RunOptions>? prepare)
     {
+        // A terminal closed under the run (it hangs up, then refuses every write) must not keep
+        // the run from its orderly end.
+        stdout = new VanishingOutput(stdout);
+        stderr = new VanishingOutput(stderr);
         ParsedCommand command;
         try
         {

@@ -16,7 +16,7 @@ internal static unsafe class DisplayConnectionWatch
     public static bool Install(Action lost)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
+        if (!NativeLibrary.TryLoad(DisplayCheck.X11Library, out var x11)) return false;
         if (!NativeLibrary.TryGetExport(x11, "XSetIOErrorHandler", out var set)) return false;
         _lost = lost;
         ((delegate* unmanaged<delegate* unmanaged<IntPtr, int>, IntPtr>)set)(&OnConnectionLost);

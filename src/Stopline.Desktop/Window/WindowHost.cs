@@ -29,12 +29,10 @@ public static class WindowHost
     public static int Run(GameSession session, RunOptions options, ScriptPlayer? script, TextWriter stderr)
     {
         var log = session.Log;
-        if (!HasDisplay())
+        if (DisplayCheck.Problem() is { } problem)
         {
-            // The window library cannot start without one (and does not fail gracefully).
-            const string message = "there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless";
-            stderr.WriteLine("stopline: " + message);
-            log.Error(message);
+            stderr.WriteLine("stopline: " + problem);
+            log.Error(problem);
             return CommandLine.Failed;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -173,13 +171,6 @@ public static class WindowHost
         session.Dispose();
         stderr.Flush();
         Environment.Exit(CommandLine.Failed);
-    }
-
-    private static bool HasDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
     private static int RefreshRate()

@@ -111,6 +111,7 @@ public sealed class LevelObjectives : Behaviour
 
     private void StopActions()
     {
+        RunRecord.Tell(Game_Controller, this);
         SecondeCam?.SetActive(true);
         MainCam?.SetActive(false);
         levels_manager?.Reset_Camera_Views(false);

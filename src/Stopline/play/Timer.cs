@@ -18,6 +18,9 @@ public sealed class Timer : Behaviour
     public float seconds;
     public float miliseconds;
 
+    /// <summary>Seconds left on the countdown, hundredths included; never below 0.</summary>
+    public float SecondsLeft => MathF.Max(0f, minutes * 60f + seconds + MathF.Max(0f, miliseconds) / 100f);
+
     private UiText? _text;
     private string _shown = "";
     private float _shownMinutes = float.NaN;

@@ -25,6 +25,14 @@ public static class StoredKeys
     /// <summary>Why the last level failed (our own key, beside "LevelEnd"): see <c>Stopline.Play.FailureCause</c>.</summary>
     public const string FailCause = "FailCause";
 
+    /// <summary>What the last level's run came to (our own keys, for the level-end results).</summary>
+    public const string RunTimeLeft = "RunTimeLeft";
+    public const string RunStationsServed = "RunStationsServed";
+    public const string RunStationsTotal = "RunStationsTotal";
+
+    /// <summary>Prefix of the per-level personal best: the level's number follows ("BestTimeLeft_4").</summary>
+    public const string BestTimeLeftPrefix = "BestTimeLeft_";
+
     /// <summary>Suffixes of the per-item keys: the item's scene-object name comes first.</summary>
     public const string ItemCashSuffix = "_Item_Cash";
     public const string ItemVideoSuffix = "_Item_video";
@@ -56,7 +64,18 @@ public static class StoredKeys
         StoredKey.Int(Rate, "1 once the player has followed a rating link"),
         StoredKey.Int(CrossPromoAvailable, "whether the last cross-promotion request found an item"),
         StoredKey.Text(FailCause, "why the last level failed: \"station:NAME\" (drove through it), \"traffic\", \"water\" or \"time\"; empty otherwise"),
+        StoredKey.Float(RunTimeLeft, "seconds left on the countdown when the last level was decided (its last stop, its failure)"),
+        StoredKey.Int(RunStationsServed, "stations of the last level where the train stopped in the zone"),
+        StoredKey.Int(RunStationsTotal, "stations of the last level"),
     };
+
+    /// <summary>The per-level keys, each named by the prefix followed by the level's number.</summary>
+    public static readonly IReadOnlyList<StoredKey> LevelPrefixes = new[]
+    {
+        StoredKey.Float(BestTimeLeftPrefix, "the personal best of the level: the most seconds left on a completion; absent until one"),
+    };
+
+    public static string BestTimeLeft(int level) => BestTimeLeftPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The per-item keys, each named by an item's scene-object name followed by the suffix.</summary>
     public static readonly IReadOnlyList<StoredKey> ItemSuffixes = new[]
@@ -73,8 +92,9 @@ public static class StoredKeys
     public static string ItemStatus(string itemName) => itemName + ItemStatusSuffix;
 
     /// <summary>
-    /// The catalogue entry that governs <paramref name="key"/>: its own row, or the per-item row whose
-    /// suffix it ends with (an item name must come before the suffix). Null for a key the game does
+    /// The catalogue entry that governs <paramref name="key"/>: its own row, the per-item row whose
+    /// suffix it ends with (an item name must come before the suffix), or the per-level row whose
+    /// prefix a level number follows. Null for a key the game does
     /// not know, such as one a level designer chose.
     /// </summary>
     public static StoredKey? Find(string key)
@@ -83,6 +103,9 @@ public static class StoredKeys
             if (string.Equals(k.Name, key, StringComparison.Ordinal)) return k;
         foreach (var k in ItemSuffixes)
             if (key.Length > k.Name.Length && key.EndsWith(k.Name, StringComparison.Ordinal)) return k;
+        foreach (var k in LevelPrefixes)
+            if (key.Length > k.Name.Length && key.StartsWith(k.Name, StringComparison.Ordinal) && int.TryParse(key.AsSpan(k.Name.Length),
+                    System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _)) return k;
         return null;
     }
 }

@@ -116,6 +116,7 @@ public static class GamePlayScene
         manager.Distance_Text = hud.DistanceToStation;
         manager.Path2 = path2;
         manager.Maincamera_ = mainCamera;
+        controller.Get<RunRecord>()!.Manager = manager;
         hud.CameraButton.Bind(manager, nameof(LevelObjectivesManager.switchcamra));
         DrivingGuides.Build(scene, hud, throttle, manager);
 
@@ -167,6 +168,7 @@ public static class GamePlayScene
         var horn = SoundBank.Shared.Horn;
         hud.HornButton.Bind(() => c.Play_horn_sound(horn));
 
+        o.Add<RunRecord>().Countdown = hud.TimerObject.Get<Stopline.Play.Timer>();
         o.Add<FailureReport>().Reason = hud.Fail.FindDescendant("Panel/Lines")?.Get<UiText>();
 
         var keys = o.Add<DrivingKeys>();

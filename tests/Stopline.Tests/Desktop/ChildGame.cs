@@ -28,6 +28,8 @@ internal sealed class ChildGame : IDisposable
 
     public int Id => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Starts the game's executable with these arguments; <paramref name="environment"/> values of null remove a variable.</summary>
     public static ChildGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? wrapper = null)
     {

@@ -46,6 +46,27 @@ public sealed class ProcessEndTests
     }
 
     [SkippableFact]
+    public void A_closed_terminal_that_refuses_every_write_still_ends_through_the_final_save()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "needs /dev/full to refuse the output");
+        using var temp = new TempFolder();
+        var log = temp.File("run.log");
+        // Every write to standard output fails, as it does once a terminal has gone.
+        var args = new[] { "-c", "exec \"$0\" \"$@\" > /dev/full", ChildGame.DotnetHost(), ChildGame.DesktopDll(),
+            "--headless", "--data-dir", temp.Path, "--log", log }.Concat(CompletedLevelEnd);
+        using var game = ChildGame.Start(args, wrapper: "/bin/sh");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(log) && ReadShared(log).Contains("pref5")) && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.Contains("pref5", ReadShared(log));
+
+        game.Signal(ChildGame.SigHup);
+        var (code, _, err) = game.AwaitExit();
+
+        Assert.True(code == 0, err);
+        Assert.Equal("140", Coins(temp.Path));
+    }
+
+    [SkippableFact]
     public void Losing_the_display_saves_before_the_process_ends()
     {
         var xvfb = ChildGame.FindProgram("Xvfb");

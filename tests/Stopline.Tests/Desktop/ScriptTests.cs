@@ -31,6 +31,10 @@ public sealed class ScriptTests
     [InlineData("1 press", "press needs the name")]
     [InlineData("1 key Banana", "unknown key \"Banana\"")]
     [InlineData("1 key W S", "key takes one key name")]
+    [InlineData("1 key W,A", "unknown key \"W,A\"")]
+    [InlineData("1 key +3", "unknown key \"+3\"")]
+    [InlineData("1 key 12", "unknown key \"12\"")]
+    [InlineData("1 key None", "unknown key \"None\"")]
     [InlineData("1 drag 1 2 3 4", "drag takes five numbers")]
     [InlineData("1 drag 1 2 3 4 -1", "negative time")]
     [InlineData("1 drag 1 2 x 4 1", "X2 \"x\" is not a number")]
@@ -45,13 +49,36 @@ public sealed class ScriptTests
         Assert.Equal("", run.Out);
     }
 
-    [Fact]
-    public void A_missing_script_file_is_a_bad_command_line()
+    [Theory]
+    [InlineData("missing", "cannot read script")]
+    [InlineData("directory", "it is a directory, not a file")]
+    [InlineData("endless", "is longer than 1 MiB")]
+    [InlineData("too long", "is longer than 1 MiB")]
+    public void A_script_file_that_cannot_be_a_script_is_a_bad_command_line(string kind, string why)
     {
         using var temp = new TempFolder();
-        var run = DesktopRun.InTestWorld("--headless", "--scene", TestWorld.City, "--data-dir", temp.Path, "--script", temp.File("none.txt"));
+        var file = kind switch
+        {
+            "missing" => temp.File("none.txt"),
+            "directory" => Directory.CreateDirectory(temp.File("scripts")).FullName,
+            "endless" => OperatingSystem.IsWindows() ? temp.Write("long.txt", new string('#', InputScript.MaxBytes + 1)) : "/dev/zero",
+            _ => temp.Write("long.txt", string.Concat(Enumerable.Repeat("0 throttle 0.5\n", InputScript.MaxBytes / 15 + 1))),
+        };
+        var run = DesktopRun.InTestWorld("--headless", "--scene", TestWorld.City, "--data-dir", temp.Path, "--script", file);
         Assert.Equal(2, run.Code);
-        Assert.Contains("cannot read script", run.Err);
+        Assert.Contains(file, run.Err);
+        Assert.Contains(why, run.Err);
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void A_script_just_under_the_size_cap_is_read()
+    {
+        var line = "0 key W\n";
+        var text = string.Concat(Enumerable.Repeat(line, InputScript.MaxBytes / line.Length));
+        Assert.Equal(InputScript.MaxBytes / line.Length, InputScript.Parse(text, "big.txt").Events.Count);
+        using var temp = new TempFolder();
+        Assert.Equal(InputScript.MaxBytes / line.Length, InputScript.Load(temp.Write("big.txt", text)).Events.Count);
     }
 
     [Fact]

@@ -11,20 +11,57 @@ public sealed class StartFaultTests
     public StartFaultTests(ITestOutputHelper output) => _out = output;
 
     [SkippableFact]
-    public void A_window_that_cannot_start_says_why_in_the_log_and_keeps_the_previous_log()
+    public void Of_games_started_at_once_on_a_new_folder_one_plays_and_the_others_are_refused()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the last game is ended with a Unix signal");
+        using var temp = new TempFolder();
+        var folder = temp.File("shared");
+        var games = Enumerable.Range(0, 8)
+            .Select(_ => ChildGame.Start(new[] { "--headless", "--data-dir", folder, "--scene", "LevelEnd" }))
+            .ToList();
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(90);
+            while (games.Count(g => g.HasExited) < games.Count - 1 && DateTime.UtcNow < until) Thread.Sleep(50);
+            var playing = Assert.Single(games, g => !g.HasExited);
+            foreach (var refused in games.Where(g => g != playing))
+            {
+                var (code, output, err) = refused.AwaitExit();
+                Assert.True(code == 1, output + err);
+                Assert.Contains("another game is already running on the data folder", err);
+                Assert.Equal("", output);
+            }
+            // Its signal handlers are in place once it plays: its first scene has started.
+            playing.AwaitLine("ads: simulated networks");
+            playing.Signal(ChildGame.SigTerm);
+            var (finalCode, finalOut, finalErr) = playing.AwaitExit();
+            Assert.True(finalCode == 0, finalOut + finalErr);
+            Assert.Contains("stopped at", finalOut);
+        }
+        finally
+        {
+            foreach (var g in games) g.Dispose();
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(null, "there is no display to open the window on")]
+    [InlineData(":397", "cannot connect to the display \":397\"")]
+    public void A_window_that_cannot_start_says_why_in_the_log_and_keeps_the_previous_log(string? display, string why)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the Linux one");
+        Skip.If(display != null && File.Exists("/tmp/.X11-unix/X397"), "display :397 exists here");
         using var temp = new TempFolder();
         var log = temp.Write("stopline.log", "the last good run\n");
         using var game = ChildGame.Start(new[] { "--data-dir", temp.Path, "--seconds", "1" },
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         var (code, _, err) = game.AwaitExit();
 
-        Assert.Equal(1, code);
-        Assert.Contains("there is no display", err);
+        Assert.True(code == 1, err);
+        Assert.Contains(why, err);
         var text = File.ReadAllText(log);
         Assert.StartsWith("the last good run\n", text);
-        Assert.Contains("error: there is no display to open the window on", text);
+        Assert.Contains("error: " + why, text);
         Assert.False(File.Exists(temp.File("stopline.previous.log")));
     }
 

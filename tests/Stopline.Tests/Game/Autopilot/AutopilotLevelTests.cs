@@ -31,6 +31,10 @@ public abstract class AutopilotLevelTests(ITestOutputHelper output)
         Assert.True(run.LevelEnd is "complete" or "", $"\"LevelEnd\" is \"{run.LevelEnd}\":\n{run.Tail()}");
         Assert.Equal(0, run.TimeUp);
         Assert.True(run.Count("autopilot: stopping at ") > 0, "the level ended without a single station stop");
+        // The results read every station served, and the time left when the last stop decided the
+        // level: more than at the level-end request, which follows the closing delays.
+        Assert.True(run.StationsTotal > 0 && run.StationsServed == run.StationsTotal, $"{run.StationsServed} of {run.StationsTotal} stations served");
+        Assert.InRange(run.TimeLeft, countdown - run.EndedAt, countdown - run.EndedAt + 15);
     }
 }
 

@@ -24,6 +24,11 @@ internal sealed class CommandLineLevelRun
     public string? LevelEnd { get; private init; }
     public int? TimeUp { get; private init; }
 
+    /// <summary>What the run record kept for the level-end results.</summary>
+    public int StationsServed { get; private init; }
+    public int StationsTotal { get; private init; }
+    public float TimeLeft { get; private init; }
+
     /// <summary>Scaled game seconds (what the countdown counts) at the request of "LevelEnd"; NaN if it never came.</summary>
     public double EndedAt { get; private init; } = double.NaN;
 
@@ -69,12 +74,17 @@ internal sealed class CommandLineLevelRun
 
             string? levelEnd = null;
             int? timeUp = null;
+            int served = 0, total = 0;
+            float left = 0f;
             using (var store = SqliteKeyValueStore.Open(folder, _ => { }))
             {
                 foreach (var e in store.Entries())
                 {
                     if (e.Key == "LevelEnd" && e.Kind == StoredKind.Text) levelEnd = e.TextValue;
                     if (e.Key == "timeUp" && e.Kind == StoredKind.Int) timeUp = e.IntValue;
+                    if (e.Key == "RunStationsServed" && e.Kind == StoredKind.Int) served = e.IntValue;
+                    if (e.Key == "RunStationsTotal" && e.Kind == StoredKind.Int) total = e.IntValue;
+                    if (e.Key == "RunTimeLeft" && e.Kind == StoredKind.Float) left = e.FloatValue;
                 }
             }
             return new CommandLineLevelRun
@@ -84,6 +94,9 @@ internal sealed class CommandLineLevelRun
                 Errors = stderr.ToString(),
                 LevelEnd = levelEnd,
                 TimeUp = timeUp,
+                StationsServed = served,
+                StationsTotal = total,
+                TimeLeft = left,
                 EndedAt = endedAt,
             };
         }

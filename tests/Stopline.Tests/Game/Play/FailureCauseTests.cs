@@ -76,6 +76,12 @@ public class FailureCauseTests
         Assert.Equal(StoredKeys.FailedOutcome, g.Store.ReadText(StoredKeys.LevelEnd));
         Assert.Equal(cause, g.Store.ReadText(StoredKeys.FailCause));
         Assert.Equal(levelEndLine, g.Scene.FindBehaviour<FailureCaption>()!.Caption!.Value);
+        // The results: no station served, and the clock as it stood when the level failed.
+        Assert.Equal(0, g.Store.ReadInt(StoredKeys.RunStationsServed));
+        Assert.True(g.Store.ReadInt(StoredKeys.RunStationsTotal) > 0);
+        float left = g.Store.ReadFloat(StoredKeys.RunTimeLeft);
+        if (cause == FailureCause.TimeUp) Assert.Equal(0f, left);
+        else Assert.InRange(left, 60f, 180f);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class StoredKeysTests
         var names = StoredKeys.All.Select(k => k.Name).ToList();
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
         var values = new HashSet<string> { StoredKeys.FailedOutcome, StoredKeys.CompletedOutcome, StoredKeys.UnlockedValue };
-        var suffixes = StoredKeys.ItemSuffixes.Select(k => k.Name).ToHashSet();
+        var suffixes = StoredKeys.ItemSuffixes.Concat(StoredKeys.LevelPrefixes).Select(k => k.Name).ToHashSet();
         foreach (var field in typeof(StoredKeys).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral))
         {
             var key = (string)field.GetRawConstantValue()!;
@@ -28,11 +28,14 @@ public sealed class StoredKeysTests
     [InlineData("Bus2_Item_Cash", StoredKind.Int)]
     [InlineData("Bus2_Item_video", StoredKind.Int)]
     [InlineData("Bus2_Item_Status", StoredKind.Int)]
+    [InlineData("BestTimeLeft_4", StoredKind.Float)]
     public void A_key_is_found_with_its_kind(string key, StoredKind kind) => Assert.Equal(kind, StoredKeys.Find(key)!.Kind);
 
     [Theory]
     [InlineData("level")]          // names are compared exactly, case included
     [InlineData("_Item_Cash")]     // a suffix alone names no item
     [InlineData("ChosenByDesigner")]
+    [InlineData("BestTimeLeft_")]  // a prefix needs its level number
+    [InlineData("BestTimeLeft_x")]
     public void An_unknown_key_is_not_in_the_catalogue(string key) => Assert.Null(StoredKeys.Find(key));
 }
