@@ -130,14 +130,18 @@ public sealed class GameSession : IDisposable
     /// <summary>The data folder for <c>--data-dir</c> (or the usual place); one that cannot be named is a usage error.</summary>
     public static string ResolveDataFolder(string? dataDir)
     {
+        string folder;
         try
         {
-            return Platform.Storage.DataFolder.Resolve(dataDir);
+            folder = Platform.Storage.DataFolder.Resolve(dataDir);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or PathTooLongException)
         {
             throw new UsageException($"cannot use the data folder \"{dataDir}\": {e.Message}");
         }
+        if (File.Exists(folder))
+            throw new UsageException($"cannot use the data folder {folder}: it is a file, not a folder");
+        return folder;
     }
 
     private static TextWriter OpenLogFile(string path)

@@ -29,15 +29,18 @@ public static class WindowHost
     public static int Run(GameSession session, RunOptions options, ScriptPlayer? script, TextWriter stderr)
     {
         var log = session.Log;
-        if (DisplayCheck.Problem() is { } problem)
+        using (var display = DisplayCheck.Run())
         {
-            stderr.WriteLine("stopline: " + problem);
-            log.Error(problem);
-            return CommandLine.Failed;
+            if (display.Problem is { } problem)
+            {
+                stderr.WriteLine("stopline: " + problem);
+                log.Error(problem);
+                return CommandLine.Failed;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("stopline: the window could not be opened (is there a display?)");

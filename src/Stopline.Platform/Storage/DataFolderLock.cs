@@ -27,7 +27,7 @@ public sealed class DataFolderLock : IDisposable
             // unbuffered, so that nothing is left to write when it closes.
             file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException) when (File.Exists(path) && HeldByAnother(path))
         {
             return null;
         }
@@ -42,6 +42,28 @@ public sealed class DataFolderLock : IDisposable
         {
         }
         return new DataFolderLock(file);
+    }
+
+    /// <summary>
+    /// Whether the lock file could not be opened because another game holds it, rather than for a
+    /// reason of the folder's own (a read-only disk). Opening it only to read, sharing everything,
+    /// still meets the holder's exclusive lock, but nothing else.
+    /// </summary>
+    private static bool HeldByAnother(string path)
+    {
+        try
+        {
+            using var look = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void Dispose() => _file.Dispose();

@@ -303,7 +303,9 @@ public static class LevelBuilder
 
     /// <summary>
     /// A drop point (named exactly "Drop"): the passengers who got off at <paramref name="site"/>
-    /// walk off the platform towards the station house when it comes on.
+    /// cross the platform on both sides of the shelter, step down at its back and gather on the
+    /// path in front of the station house. Each walks at a pace that brings it there before the
+    /// drop point hides its figures.
     /// </summary>
     private static SceneObject DropPoint(Scene scene, SceneObject level, StationSite site, int people, int index)
     {
@@ -312,22 +314,26 @@ public static class LevelBuilder
         drop.Position = frame.World(0, 0);
         for (int p = 0; p < people; p++)
         {
-            // Off the train beyond the shelter, over the back of the platform and across to the station house.
-            float along = 5.5f + p * 2.1f;
+            float side = p % 2 == 0 ? 1f : -1f;
+            int rank = p / 2;
+            float along = side * (4.3f + rank * 1.3f); // clear of the shelter's ends
             float top = StationBuilder.PlatformTop;
             var path = new List<Vector3>
             {
                 frame.World(along, 3.0f, top),
-                frame.World(along - 0.5f, 6.3f, top),
-                frame.World(along - 1.5f, 7.6f, 0.05f),
-                frame.World(2.2f + (p % 2) * 0.8f, 8.8f, 0.05f),
-                frame.World(0.3f * p - 0.4f, StationBuilder.DoorLateral - 0.3f, 0.05f),
+                frame.World(along * 0.92f, 6.2f, top),
+                frame.World(along * 0.8f, 7.4f, 0.05f),
+                frame.World(side * (0.5f + rank * 0.55f), 8.4f + rank * 0.5f, 0.05f),
             };
-            PeopleBuilder.DropWalker(scene, drop, "Walker " + (p + 1), path, index * 13 + p * 5 + site.Name.Length);
+            PeopleBuilder.DropWalker(scene, drop, "Walker " + (p + 1), path, index * 13 + p * 5 + site.Name.Length,
+                JourneyEnd.FiguresVanishSeconds - DropWalkSpare);
         }
         drop.SetActive(false);
         return drop;
     }
+
+    /// <summary>How long a drop point's figures stand at the house before they are hidden.</summary>
+    private const float DropWalkSpare = 0.6f;
 
     /// <summary>The level's name and size, shown for a few seconds when it starts.</summary>
     private static void TitleCard(Scene scene, SceneObject level, LevelPlan plan)

@@ -84,8 +84,15 @@ public static class PeopleBuilder
         return o;
     }
 
-    /// <summary>A figure of a drop point: it walks off along <paramref name="path"/> when the drop point comes on.</summary>
-    public static SceneObject DropWalker(Scene scene, SceneObject parent, string name, IReadOnlyList<Vector3> path, int look)
+    /// <summary>A drop-point figure's usual walking pace, units per second.</summary>
+    public const float WalkSpeed = 1.3f;
+
+    /// <summary>
+    /// A figure of a drop point: it walks off along <paramref name="path"/> when the drop point comes
+    /// on, at its usual pace or, for a longer path, briskly enough to reach the end within
+    /// <paramref name="arriveWithin"/> seconds.
+    /// </summary>
+    public static SceneObject DropWalker(Scene scene, SceneObject parent, string name, IReadOnlyList<Vector3> path, int look, float arriveWithin)
     {
         var first = path[0];
         var heading = path.Count > 1 ? path[1] - path[0] : Vector3.UnitZ;
@@ -94,7 +101,7 @@ public static class PeopleBuilder
         o.Position = first;
         var follower = o.Add<PathFollower>();
         follower.Waypoints.AddRange(path);
-        follower.Speed = 1.3f;
+        follower.Speed = MathF.Max(WalkSpeed, PathLength(path) / arriveWithin);
         follower.Loop = false;
         follower.TurnRate = 10f;
         follower.Enabled = false;
@@ -105,6 +112,13 @@ public static class PeopleBuilder
         walk.ScaleFrom = Vector3.One;
         walk.ScaleTo = new Vector3(0.97f, 1.05f, 0.97f);
         return o;
+    }
+
+    public static float PathLength(IReadOnlyList<Vector3> path)
+    {
+        float length = 0f;
+        for (int i = 1; i < path.Count; i++) length += Vector3.Distance(path[i - 1], path[i]);
+        return length;
     }
 
     private static int Mod(int a, int n) => ((a % n) + n) % n;

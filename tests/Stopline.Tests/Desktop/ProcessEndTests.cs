@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Stopline.Tests.Desktop;
@@ -69,54 +68,28 @@ public sealed class ProcessEndTests
     [SkippableFact]
     public void Losing_the_display_saves_before_the_process_ends()
     {
-        var xvfb = ChildGame.FindProgram("Xvfb");
-        Skip.If(xvfb == null || !OperatingSystem.IsLinux(), "no Xvfb to take away");
+        Skip.If(OwnDisplay.Server == null, "no Xvfb to take away");
         using var temp = new TempFolder();
-        var display = FreeDisplay();
-        using var server = Process.Start(new ProcessStartInfo(xvfb!, $":{display} -screen 0 1280x720x24 -nolisten tcp")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
-        try
-        {
-            var socket = $"/tmp/.X11-unix/X{display}";
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (!File.Exists(socket) && DateTime.UtcNow < until) Thread.Sleep(50);
-            Assert.True(File.Exists(socket), "Xvfb did not start");
+        using var display = OwnDisplay.Start();
+        var log = temp.File("stopline.log");
+        using var game = ChildGame.Start(new[] { "--data-dir", temp.Path }.Concat(CompletedLevelEnd),
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(log) && ReadShared(log).Contains("pref5")) && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.Contains("pref5", ReadShared(log));
 
-            var log = temp.File("stopline.log");
-            using var game = ChildGame.Start(new[] { "--data-dir", temp.Path }.Concat(CompletedLevelEnd),
-                new Dictionary<string, string?> { ["DISPLAY"] = ":" + display, ["WAYLAND_DISPLAY"] = null });
-            until = DateTime.UtcNow.AddSeconds(60);
-            while (!(File.Exists(log) && ReadShared(log).Contains("pref5")) && DateTime.UtcNow < until) Thread.Sleep(50);
-            Assert.Contains("pref5", ReadShared(log));
+        display.TakeAway();
+        var (code, output, err) = game.AwaitExit();
+        _out.WriteLine(output + err + ReadShared(log));
 
-            server.Kill();
-            var (code, output, err) = game.AwaitExit();
-            _out.WriteLine(output + err + ReadShared(log));
-
-            Assert.Equal(1, code);
-            Assert.Contains("the connection to the display was lost; saving and leaving", ReadShared(log));
-            Assert.Equal("140", Coins(temp.Path));
-        }
-        finally
-        {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit();
-        }
+        Assert.Equal(1, code);
+        Assert.Contains("the connection to the display was lost; saving and leaving", ReadShared(log));
+        Assert.Equal("140", Coins(temp.Path));
     }
 
     private static string ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(stream).ReadToEnd();
-    }
-
-    private static int FreeDisplay()
-    {
-        for (int n = 170 + Environment.ProcessId % 50; n < 400; n++)
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
-        throw new InvalidOperationException("no free display number");
     }
 }

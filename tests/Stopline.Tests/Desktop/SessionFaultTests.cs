@@ -33,6 +33,23 @@ public sealed class SessionFaultTests
         Assert.NotNull(again);
     }
 
+    [Theory]
+    [InlineData("play")]
+    [InlineData("store dump")]
+    public void A_data_folder_that_is_a_file_is_refused_as_such_and_the_file_kept(string command)
+    {
+        using var temp = new TempFolder();
+        var file = temp.Write("stopline", "someone's notes\n");
+        var run = command == "play"
+            ? DesktopRun.InTestWorld("--headless", "--scene", TestWorld.City, "--data-dir", file, "--seconds", "0.2")
+            : DesktopRun.Start("store", "dump", "--data-dir", file);
+
+        Assert.Equal(2, run.Code);
+        Assert.Contains($"cannot use the data folder {file}: it is a file, not a folder", run.Err);
+        Assert.Equal("", run.Out);
+        Assert.Equal("someone's notes\n", File.ReadAllText(file));
+    }
+
     [Fact]
     public void Saves_that_fail_are_told_and_end_the_run_with_exit_1()
     {

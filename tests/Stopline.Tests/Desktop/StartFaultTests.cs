@@ -51,6 +51,19 @@ public sealed class StartFaultTests
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the Linux one");
         Skip.If(display != null && File.Exists("/tmp/.X11-unix/X397"), "display :397 exists here");
+        FailsToStartSaying(display, why);
+    }
+
+    [SkippableFact]
+    public void A_display_without_opengl_is_named_as_the_reason_the_window_cannot_start()
+    {
+        Skip.If(OwnDisplay.Server == null, "no Xvfb to start");
+        using var display = OwnDisplay.Start("-extension", "GLX");
+        FailsToStartSaying(display.Name, $"the display \"{display.Name}\" has no OpenGL (its X server lacks the GLX extension)");
+    }
+
+    private static void FailsToStartSaying(string? display, string why)
+    {
         using var temp = new TempFolder();
         var log = temp.Write("stopline.log", "the last good run\n");
         using var game = ChildGame.Start(new[] { "--data-dir", temp.Path, "--seconds", "1" },
@@ -63,6 +76,23 @@ public sealed class StartFaultTests
         Assert.StartsWith("the last good run\n", text);
         Assert.Contains("error: " + why, text);
         Assert.False(File.Exists(temp.File("stopline.previous.log")));
+    }
+
+    [SkippableFact]
+    public void A_window_opens_every_time_on_a_display_that_has_no_other_client()
+    {
+        // An X server resets itself when its last client leaves; the display check's own
+        // connection must not be that last client just before the window connects.
+        Skip.If(OwnDisplay.Server == null, "no Xvfb to start");
+        using var temp = new TempFolder();
+        using var display = OwnDisplay.Start();
+        for (int start = 0; start < 10; start++)
+        {
+            using var game = ChildGame.Start(new[] { "--data-dir", temp.Path, "--scene", "LevelEnd", "--seconds", "0.1", "--fps", "0" },
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+            var (code, _, err) = game.AwaitExit();
+            Assert.True(code == 0, $"start {start + 1}: exit {code}\n{err}");
+        }
     }
 
     [SkippableFact]
@@ -99,6 +129,29 @@ public sealed class StartFaultTests
         Assert.Contains("Level\tint\t7", output);
         Assert.Contains("LevelEnd\ttext\tcomplete", output);
         Assert.DoesNotContain(".opening", output);
+    }
+
+    [SkippableFact]
+    public void A_read_only_data_folder_is_reported_as_such_not_as_another_game()
+    {
+        var unshare = ChildGame.FindProgram("unshare");
+        Skip.If(!OperatingSystem.IsLinux() || unshare == null || Environment.UserName != "root", "needs unshare and root to mount a folder read-only");
+        Skip.IfNot(CanMount(unshare!), "mounting is not allowed here");
+        using var temp = new TempFolder();
+        var saved = temp.File("saved");
+        Assert.Equal(0, DesktopRun.InTestWorld("--headless", "--scene", TestWorld.City, "--data-dir", saved, "--seconds", "0.1").Code);
+        Assert.True(File.Exists(Path.Combine(saved, DataFolderLock.FileName)));
+
+        var script = string.Join("\n",
+            $"mount --bind \"{saved}\" \"{saved}\" && mount -o remount,bind,ro \"{saved}\" || exit 9",
+            $"\"{ChildGame.DotnetHost()}\" \"{ChildGame.DesktopDll()}\" --headless --data-dir \"{saved}\" --scene LevelEnd --seconds 0.1");
+        using var run = ChildGame.Start(new[] { "-m", "sh", "-c", script }, wrapper: unshare);
+        var (code, output, err) = run.AwaitExit();
+
+        Assert.True(code == 2, output + err);
+        Assert.Contains($"cannot use the data folder {saved}", err);
+        Assert.Contains("Read-only file system", err);
+        Assert.DoesNotContain("another game", err);
     }
 
     /// <summary>Saves through the write-ahead log and copies the files while it is still open, as a killed game leaves them.</summary>

@@ -62,7 +62,7 @@ internal sealed class LevelRun
     public SceneObject LeadCar => _lead;
 
     /// <summary>Drives until a scene change is asked for, or the time runs out; returns the seconds of game time it took.</summary>
-    public float Drive(float maxSeconds = 320f)
+    public float Drive(float maxSeconds = 320f, Action? afterEachFrame = null)
     {
         int frames = (int)(maxSeconds * FramesPerSecond);
         for (int f = 0; f < frames && EndRequested == null; f++)
@@ -70,6 +70,7 @@ internal sealed class LevelRun
             PressDialogs();
             Steer();
             Engine.Step();
+            afterEachFrame?.Invoke();
         }
         return (float)Engine.Time.Time;
     }

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Stopline.Play;
+using Stopline.Platform.Navigation;
 using Stopline.Platform.Paths;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Levels;
 
@@ -29,12 +32,94 @@ public class LevelRunTests
         Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("Traffic", StringComparison.Ordinal) || l == "water Collision");
     }
 
-    [Fact]
-    public void Left_standing_level_1_runs_out_of_time_after_about_179_seconds()
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 10).Select(l => new object[] { l });
+
+    /// <summary>
+    /// No passenger vanishes in front of the player: a figure hidden while the same view stays on
+    /// screen has reached the end of its walk. (Those hidden at a cut to another view, such as the
+    /// boarders when the station camera hands back to the train, may still be on their way.)
+    /// </summary>
+    [Theory, MemberData(nameof(Levels))]
+    public void No_walking_figure_vanishes_mid_walk_in_view(int level)
     {
-        var run = Stopline.Tests.Game.Autopilot.CommandLineLevelRun.Drive(1, 0, limitSeconds: 200, autopilot: false);
+        var run = new LevelRun(level, 0);
+        var figures = run.Scene.AllObjects().Select(WalkingFigure.Of).OfType<WalkingFigure>().ToList();
+        var cameras = run.Scene.AllObjects().Select(o => o.Get<Camera>()).OfType<Camera>().ToList();
+        var vanished = new List<string>();
+        int walked = 0;
+        Camera? view = ShownView(cameras);
+        run.Drive(afterEachFrame: () =>
+        {
+            var now = ShownView(cameras);
+            foreach (var f in figures)
+            {
+                bool shown = f.Owner.ActiveInHierarchy;
+                if (f.WasShown && !shown && f.Walking && !f.LastArrived && now == view)
+                    vanished.Add($"{f.Owner.Path} under {now?.Owner.Name}, {f.Left:0.0} short");
+                if (shown)
+                {
+                    if (!f.Walking && f.IsWalking) walked++;
+                    f.Walking |= f.IsWalking;
+                    f.LastArrived = f.HasArrived;
+                }
+                f.WasShown = shown;
+            }
+            view = now;
+        });
+        AssertCompleted(run, level);
+        Assert.True(walked > 0, "nobody walked");
+        Assert.True(vanished.Count == 0, string.Join("\n", vanished));
+    }
+
+    /// <summary>The camera that fills the window: the enabled one of highest depth.</summary>
+    private static Camera? ShownView(List<Camera> cameras)
+    {
+        Camera? top = null;
+        foreach (var c in cameras)
+            if (c.IsActiveAndEnabled && c.Viewport == new Vector4(0, 0, 1, 1) && (top == null || c.Depth >= top.Depth)) top = c;
+        return top;
+    }
+
+    /// <summary>A figure that walks somewhere: a navigation agent's passenger or a drop point's walker.</summary>
+    private sealed class WalkingFigure
+    {
+        private readonly NavigationAgent? _agent;
+        private readonly PathFollower? _path;
+
+        private WalkingFigure(SceneObject owner, NavigationAgent? agent, PathFollower? path)
+        {
+            Owner = owner;
+            _agent = agent;
+            _path = path;
+        }
+
+        public SceneObject Owner { get; }
+        public bool WasShown, Walking, LastArrived;
+
+        public bool IsWalking => _agent != null ? _agent.HasDestination : _path!.Enabled && !_path.IsPaused;
+        public bool HasArrived => _agent != null ? _agent.HasArrived : _path!.Finished;
+
+        public float Left => _agent != null ? _agent.RemainingDistance : Vector3.Distance(Owner.Position, _path!.Waypoints[^1]);
+
+        public static WalkingFigure? Of(SceneObject o)
+        {
+            var agent = o.Get<NavigationAgent>();
+            if (agent != null) return new WalkingFigure(o, agent, null);
+            var path = o.Get<PathFollower>();
+            return path != null && o.Parent?.Name == "Drop" ? new WalkingFigure(o, null, path) : null;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]    // 179 s on the clock
+    [InlineData(5)]    // 239 s
+    [InlineData(10)]   // 299 s
+    public void Left_standing_a_level_runs_out_of_time_one_second_short_of_its_minutes(int level)
+    {
+        var run = Stopline.Tests.Game.Autopilot.CommandLineLevelRun.Drive(level, 0, limitSeconds: 320, autopilot: false);
         Assert.True(run.ExitCode == 0, run.Tail());
-        Assert.InRange(run.EndedAt, 178.0, 180.5);
+        float clock = LevelTiming.CountdownSeconds(level);
+        Assert.InRange(run.EndedAt, clock - 1.0, clock + 1.5);
         Assert.Equal("GameOver", run.LevelEnd);
         Assert.Equal(1, run.TimeUp);
     }
