@@ -85,6 +85,12 @@ public static class ArgumentParser
                 case "--fps":
                     options.FrameRateCap = FrameRate(name, Value());
                     break;
+                case "--frame-report":
+                    options.FrameReportFile = NonEmpty(name, Value());
+                    break;
+                case "--msaa":
+                    options.Msaa = Msaa(name, Value());
+                    break;
                 default:
                     if (name.StartsWith('-')) throw new UsageException($"unknown option \"{args[i]}\"");
                     throw new UsageException($"unexpected argument \"{args[i]}\"");
@@ -118,6 +124,8 @@ public static class ArgumentParser
             throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
         if (o.FrameRateCap != null && o.Headless)
             throw new UsageException("--fps sets the window's frame rate; headless runs go as fast as they can");
+        if (o.Msaa != null && o.Headless)
+            throw new UsageException("--msaa sets the window's anti-aliasing; headless runs draw nothing");
     }
 
     private static (string Name, string? Inline) Split(string arg)
@@ -185,6 +193,14 @@ public static class ArgumentParser
 
     private const int MinWindowSide = 320;
     private const int MaxWindowSide = 7680;
+
+    /// <summary>Multisampling the window asks for: none or 4 samples a pixel (what the window library offers).</summary>
+    private static int Msaa(string name, string value) => value switch
+    {
+        "0" => 0,
+        "4" => 4,
+        _ => throw new UsageException($"{name} \"{value}\": 0 (off) or 4 (4x multisampling)"),
+    };
 
     private static int FrameRate(string name, string value)
     {

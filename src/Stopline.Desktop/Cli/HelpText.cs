@@ -41,10 +41,13 @@ Options:
   --window-size WxH        the window's first size in pixels (default 1280x720; it stays resizable);
                            headless runs report it as the screen size
   --fps N                  window frame-rate cap (default: the monitor's refresh rate; 0 = no cap)
+  --msaa 0|4               window multisampling: off (the default) or 4 samples a pixel
+  --frame-report FILE      at exit, write frame-time percentiles (p50, p95, p99), the mean and the
+                           garbage-collection counts of the run to FILE (window or headless)
   --help, -h               this text
 
 Keys in the window: W or Up raises the throttle by a tenth, S or Down lowers it, Space sets it to
-its minimum, F11 toggles full screen, F3 shows debug lines.
+its minimum, F11 toggles full screen, F3 shows debug lines with the frame time and frames a second.
 
 Exit codes: 0 done, 1 the run failed, 2 a bad command line, script or --set value.
 """;

@@ -45,6 +45,12 @@ public sealed class RunOptions
     /// <summary>Window frame-rate cap; null means the monitor's refresh rate, 0 means no cap.</summary>
     public int? FrameRateCap { get; set; }
 
+    /// <summary>Write the frame-time percentiles and GC counts of the run to this file at the end.</summary>
+    public string? FrameReportFile { get; set; }
+
+    /// <summary>Window multisampling, 0 or 4 samples a pixel; null means the window's default.</summary>
+    public int? Msaa { get; set; }
+
     /// <summary>The scenes the run can load; the game's own catalogue unless a caller chooses another.</summary>
     public SceneCatalogue Catalogue { get; set; } = StoplineGame.CreateCatalogue();
 

@@ -212,6 +212,8 @@ public sealed class GameSession : IDisposable
             Log.Error(SaveFailure);
             code = 1;
         }
+        // The log goes out in batches: what it holds comes before the closing line.
+        Log.Flush();
         if (engine != null) _stdout.WriteLine(StoppedLine(engine));
         _stdout.Flush();
         return code;

@@ -16,11 +16,16 @@ public static class HeadlessRunner
         input.SetScreen(options.WindowWidth, options.WindowHeight);
         var engine = session.StartEngine(new FixedClock(options.FrameSeconds), new NullAudioOutput(), new HeadlessDevice(session.Log), input);
         var stop = session.Stop;
+        var times = options.FrameReportFile != null ? new FrameTimes() : null;
         while (!stop.ShouldStop(engine))
         {
+            times?.BeginFrame();
             script?.BeforeFrame(engine);
             engine.RunFrame(engine.Clock.NextFrameSeconds());
+            session.Log.FlushIfDue();
+            times?.EndFrame();
         }
+        if (times != null && !times.TryWriteReport(options.FrameReportFile!, "headless", session.Log)) return CommandLine.Failed;
         return 0;
     }
 }

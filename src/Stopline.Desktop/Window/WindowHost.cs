@@ -16,12 +16,18 @@ namespace Stopline.Desktop.Window;
 /// <summary>
 /// The game in a window: a resizable raylib window (1280 × 720 unless <c>--window-size</c> says otherwise) at the monitor's refresh rate.
 /// Each frame reads the input, runs the engine's frame, then draws the cameras' views and the
-/// interface over them. F11 toggles full screen, F3 the debug lines; closing the window ends the
+/// interface over them. F11 toggles full screen, F3 the debug lines and the frame-time figure; closing the window ends the
 /// run cleanly.
 /// </summary>
 public static class WindowHost
 {
     public const string Title = "Stopline";
+
+    /// <summary>
+    /// Multisampling unless <c>--msaa</c> says otherwise: off, because on software GL 4x costs
+    /// about half the frame rate of the driving scene.
+    /// </summary>
+    public const int DefaultMsaa = 0;
 
     /// <summary>Frames left out of the host's allocation count: first texts and capsule sizes, and the runtime settling its compiled code.</summary>
     private const int WarmUpFrames = 120;
@@ -38,7 +44,8 @@ public static class WindowHost
                 return CommandLine.Failed;
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            int msaa = options.Msaa ?? DefaultMsaa;
+            Raylib.SetConfigFlags(msaa == 4 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         }
         if (!Raylib.IsWindowReady())
@@ -97,15 +104,18 @@ public static class WindowHost
         IAudioOutput audio, SceneRenderer world, InterfaceRenderer ui, SaveNoticeOverlay notice, TextWriter stderr)
     {
         var log = session.Log;
-        var input = new WindowInput();
+        var input = new WindowInput(watchFocus: script == null && !options.Autopilot && options.ScreenshotFile == null);
         var frame = new SceneCollector();
         var stop = session.Stop;
         var screenshot = options.ScreenshotFile != null ? new Screenshot(options.ScreenshotFile, options.ScreenshotAt ?? 0) : null;
         var watch = Stopwatch.StartNew();
+        var times = new FrameTimes();
+        var stats = new FrameStatsOverlay();
         long frames = 0, hostBytes = 0, measured = 0;
         double steadyFrom = 0;
         while (true)
         {
+            times.BeginFrame();
             if (Raylib.WindowShouldClose())
             {
                 log.Line("window: closed");
@@ -125,6 +135,7 @@ public static class WindowHost
             script?.BeforeFrame(engine);
             long engineStart = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(engine.Clock.NextFrameSeconds());
+            session.Log.FlushIfDue();
             long engineEnd = GC.GetAllocatedBytesForCurrentThread();
             audio.Update();
 
@@ -134,6 +145,7 @@ public static class WindowHost
             world.Draw(engine, frame, w, h);
             ui.Draw(frame, w, h);
             notice.Draw(w, h);
+            if (world.ShowDebugLines) stats.Draw(times);
             if (frames >= WarmUpFrames)
             {
                 hostBytes += engineStart - start + GC.GetAllocatedBytesForCurrentThread() - engineEnd;
@@ -143,6 +155,7 @@ public static class WindowHost
             screenshot?.TakeIfDue(engine.Time.UnscaledTime, log);
             Raylib.EndDrawing();
             frames++;
+            times.EndFrame();
 
             if (stop.ShouldStop(engine)) break;
         }
@@ -153,6 +166,7 @@ public static class WindowHost
             double steady = seconds - steadyFrom;
             log.Line(FormattableString.Invariant($"window: after the first {WarmUpFrames} frames, {measured / steady:0.0} frames a second; the host allocated {hostBytes} bytes in {measured} frames"));
         }
+        if (options.FrameReportFile != null && !times.TryWriteReport(options.FrameReportFile, "window", log)) return CommandLine.Failed;
         if (screenshot is { Taken: false })
         {
             var message = $"the run stopped at {GameSession.FormatSeconds(engine.Time.UnscaledTime)} s, before the screenshot time of {GameSession.FormatSeconds(options.ScreenshotAt ?? 0)} s; no picture was saved";

@@ -37,6 +37,14 @@ public abstract class Behaviour
     /// <summary>The frame in which the behaviour last became enabled and active; it skips that frame's steps.</summary>
     internal long JoinedFrame = -1;
 
+    /// <summary>How many of this behaviour's sequences the runner holds (finished ones until it lets them go).</summary>
+    internal int ListedSequences;
+
+    private MessageTable? _messageTable;
+
+    /// <summary>This behaviour's type's operations by name, looked up once per instance.</summary>
+    internal MessageTable MessageTable => _messageTable ??= MessageTable.For(GetType());
+
     /// <summary>Set once the behaviour has been taken off its object.</summary>
     internal bool Removed;
 

@@ -1,17 +1,14 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Stopline.Platform.Scenes;
 
 /// <summary>
 /// Messages sent by name: every behaviour on the receiving object that has a public operation of
-/// that name runs it. Names are resolved to delegates once per behaviour type.
+/// that name runs it. Names are resolved to delegates once per behaviour type, in that type's table.
 /// </summary>
 public static class Messages
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> NoArg = new();
-
     /// <summary>Runs the named operation on every behaviour of <paramref name="target"/> that has it; returns how many ran.</summary>
     public static int Send(SceneObject target, string operation)
     {
@@ -20,7 +17,7 @@ public static class Messages
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            var call = Resolve(b.GetType(), operation);
+            var call = b.MessageTable.Find(operation);
             if (call == null) continue;
             count++;
             try { call(b); }
@@ -50,13 +47,13 @@ public static class Messages
     /// <summary>Runs one behaviour's public no-argument operation by name; false when it has none.</summary>
     public static bool Invoke(Behaviour behaviour, string operation)
     {
-        var call = Resolve(behaviour.GetType(), operation);
+        var call = behaviour.MessageTable.Find(operation);
         if (call == null) return false;
         call(behaviour);
         return true;
     }
 
-    public static bool HasOperation(Type type, string operation) => Resolve(type, operation) != null;
+    public static bool HasOperation(Type type, string operation) => MessageTable.For(type).Find(operation) != null;
 
     private static void Report(Behaviour b, string operation, Exception e)
     {
@@ -64,16 +61,6 @@ public static class Messages
         if (engine == null) throw new InvalidOperationException($"{operation} failed on {b}", e);
         engine.ReportException(b, operation, e);
     }
-
-    private static Action<Behaviour>? Resolve(Type type, string operation) =>
-        NoArg.GetOrAdd((type, operation), static key =>
-        {
-            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-            if (m == null) return null;
-            var p = Expression.Parameter(typeof(Behaviour));
-            var body = Expression.Call(Expression.Convert(p, key.Item1), m);
-            return Expression.Lambda<Action<Behaviour>>(body, p).Compile();
-        });
 
     /// <summary>Operations taking one argument, resolved per argument type so a call does not box it.</summary>
     private static class WithArgument<TArg>
@@ -87,11 +74,25 @@ public static class Messages
                     .FirstOrDefault(x => x.Name == key.Item2 && !x.IsGenericMethodDefinition && x.GetParameters().Length == 1
                                          && x.GetParameters()[0].ParameterType.IsAssignableFrom(typeof(TArg)));
                 if (m == null) return null;
-                var p = Expression.Parameter(typeof(Behaviour));
-                var a = Expression.Parameter(typeof(TArg));
-                var body = Expression.Call(Expression.Convert(p, key.Item1), m,
-                    Expression.Convert(a, m.GetParameters()[0].ParameterType));
-                return Expression.Lambda<Action<Behaviour, TArg>>(body, p, a).Compile();
+                var parameter = m.GetParameters()[0].ParameterType;
+                var adapter = typeof(WithArgument<TArg>).GetMethod(
+                    parameter == typeof(TArg) ? nameof(Exact) : nameof(Converted), BindingFlags.NonPublic | BindingFlags.Static)!;
+                var generic = parameter == typeof(TArg) ? adapter.MakeGenericMethod(key.Item1) : adapter.MakeGenericMethod(key.Item1, parameter);
+                return (Action<Behaviour, TArg>)generic.Invoke(null, new object[] { m })!;
             });
+
+        /// <summary>The operation takes exactly the argument's type: no conversion, no boxing.</summary>
+        private static Action<Behaviour, TArg> Exact<T>(MethodInfo m) where T : Behaviour
+        {
+            var call = m.CreateDelegate<Action<T, TArg>>();
+            return (b, a) => call((T)b, a);
+        }
+
+        /// <summary>The operation takes a wider type (a base class, an interface, object).</summary>
+        private static Action<Behaviour, TArg> Converted<T, TParameter>(MethodInfo m) where T : Behaviour
+        {
+            var call = m.CreateDelegate<Action<T, TParameter>>();
+            return (b, a) => call((T)b, (TParameter)(object)a!);
+        }
     }
 }

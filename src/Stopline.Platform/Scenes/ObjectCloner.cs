@@ -34,6 +34,7 @@ internal static class ObjectCloner
             bc.LoadDone = bc.FirstRunDone = bc.FirstRunQueued = bc.EnabledHookCalled = false;
             bc.RegisteredIndex = bc.LateRegisteredIndex = -1;
             bc.JoinOrder = -1;
+            bc.ListedSequences = 0;
             bc.InFrameList = bc.InLateList = false;
             map[b] = bc;
             dst.Add(bc);

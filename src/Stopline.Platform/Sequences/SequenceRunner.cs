@@ -51,12 +51,15 @@ public sealed class SequenceRunner
         }
         _running.Add(seq);
         seq.Listed = true;
+        owner.ListedSequences++;
         Advance(seq);
         return seq;
     }
 
     public void StopAll(Behaviour owner)
     {
+        // Scenes are left and objects put to sleep by the thousand; most behaviours run no sequence.
+        if (owner.ListedSequences == 0) return;
         for (int i = 0; i < _running.Count; i++)
             if (_running[i].Owner == owner) _running[i].Finished = true;
     }
@@ -67,6 +70,7 @@ public sealed class SequenceRunner
         {
             s.Finished = true;
             s.Listed = false;
+            s.Owner.ListedSequences--;
         }
         _running.Clear();
     }
@@ -108,6 +112,7 @@ public sealed class SequenceRunner
         {
             if (!s.Finished) return false;
             s.Listed = false;
+            s.Owner.ListedSequences--;
             return true;
         });
     }

@@ -37,6 +37,11 @@ public sealed class LevelObjectives : Behaviour
 
     private bool _toldNoThrottle;
 
+    // The zone hears "stay" every physics step while the train stands in it: each timed step is
+    // started once and not again while it is still running.
+    private TimedSequence? _nextTargetDelay;
+    private TimedSequence? _completionDelay;
+
     protected override void OnFirstRun()
     {
         SecondeCam?.SetActive(false);
@@ -73,7 +78,7 @@ public sealed class LevelObjectives : Behaviour
 
         if (isLatTraget && ThrottleAtZero())
         {
-            StartSequence(LevelCompleted_CoRoutine());
+            if (_completionDelay is not { Finished: false }) _completionDelay = StartSequence(LevelCompleted_CoRoutine());
             Engine.Log.Line("islasttarget");
         }
     }
@@ -117,7 +122,7 @@ public sealed class LevelObjectives : Behaviour
         levels_manager?.Reset_Camera_Views(false);
 
         Slider_Refrence?.Owner.SetActive(false);
-        if (NextTarget != null) StartSequence(DelayForNextTarget());
+        if (NextTarget != null && _nextTargetDelay is not { Finished: false }) _nextTargetDelay = StartSequence(DelayForNextTarget());
 
         var marker = Owner.Get<ShapeRenderer>();
         if (marker != null) marker.Enabled = false;

@@ -27,12 +27,10 @@ public static class HomeScene
 
         var play = MenuButton(scene, canvas, "PlayButton", "PLAY", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(260, 60), Go, 26);
         play.Bind(menu, nameof(MainMenu.PlayButton_OnClickListener));
-        Label(scene, canvas, "Play Hint", new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(400, 20),
-            "choose a train in the garage, then a level", 14, Soft, pivot: new Vector2(0.5f, 0));
+        Hint(scene, canvas, "Play Hint", new Vector2(0.5f, 0), new Vector2(0, 238), 360, "choose a train in the garage, then a level");
         var depot = MenuButton(scene, canvas, "DepotButton", "DEPOT", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(220, 50), Neutral, 20);
         depot.Bind(menu, nameof(MainMenu.DepotButton_OnClickListener));
-        Label(scene, canvas, "Depot Hint", new Vector2(0.5f, 0), new Vector2(0, 335), new Vector2(400, 20),
-            "trains that unlock as you clear levels; free and career modes", 14, Soft, pivot: new Vector2(0.5f, 0));
+        Hint(scene, canvas, "Depot Hint", new Vector2(0.5f, 0), new Vector2(0, 333), 480, "trains that unlock as you clear levels; free and career modes");
 
         // The bottom row: five buttons of 132 × 40, 12 apart, centred.
         string[] names = { "MoreButton", "RateButton", "FeedbackButton", "PrivacyButton", "ExitButton" };

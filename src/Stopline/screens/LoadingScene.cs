@@ -27,7 +27,7 @@ public static class LoadingScene
 
     public static void Build(Scene scene)
     {
-        Stage(scene, new Rgba(0.2f, 0.3f, 0.45f));
+        Stage(scene, new Rgba(0.45f, 0.66f, 0.9f));
         var root = scene.Create("Loading");
         var loading = root.Add<Loading>();
         loading.SceneName = SceneNames.Home;
@@ -39,12 +39,12 @@ public static class LoadingScene
         loading.Mediation_Manager_ = Template<MediationEventDispatch>(scene, root, "MediationManager");
 
         var canvas = Canvas(scene, "LoadingCanvas");
-        Label(scene, canvas, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(640, 90), "STOPLINE", 72, Accent,
+        Label(scene, canvas, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(640, 90), "STOPLINE", 72, Accent,
             pivot: new Vector2(0.5f, 0.5f));
-        Label(scene, canvas, "Tagline", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(640, 30),
+        Label(scene, canvas, "Tagline", new Vector2(0.5f, 0.5f), new Vector2(0, -88), new Vector2(640, 30),
             "Drive the line. Stop in the zone. Beat the clock.", 20, Soft, pivot: new Vector2(0.5f, 0.5f));
 
-        var bar = Box(scene, canvas, "Progress Bar", new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(BarWidth + 8, BarHeight + 8), Panel);
+        var bar = Box(scene, canvas, "Progress Bar", new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(BarWidth + 8, BarHeight + 8), Panel);
         bar.Get<AnchoredRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         bar.Get<UiImage>()!.Outline = Accent;
         var fill = Box(scene, bar, "Progress Fill", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(0, BarHeight), Accent);
@@ -53,7 +53,6 @@ public static class LoadingScene
         filler.Fill = fill.Get<AnchoredRect>();
         filler.FullWidth = BarWidth;
         filler.Duration = Loading.MenuDelay;
-        Label(scene, canvas, "Loading Text", new Vector2(0.5f, 0.5f), new Vector2(0, 108), new Vector2(300, 26), "Loading…", 18, Soft,
-            pivot: new Vector2(0.5f, 0.5f));
+        Hint(scene, canvas, "Loading Text", new Vector2(0.5f, 1f), new Vector2(0, -98), 160, "Loading…");
     }
 }

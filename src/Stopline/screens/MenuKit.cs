@@ -5,6 +5,7 @@ using Stopline.Platform.Audio;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
+using Stopline.World;
 using static Stopline.Screens.UiKit;
 
 namespace Stopline.Screens;
@@ -16,29 +17,26 @@ namespace Stopline.Screens;
 /// </summary>
 internal static class MenuKit
 {
-    public static readonly Rgba Panel = new(0.08f, 0.1f, 0.14f, 0.86f);
+    public static readonly Rgba Panel = new(0.08f, 0.1f, 0.14f, 0.94f);
     public static readonly Rgba Accent = new(0.98f, 0.78f, 0.25f);
     public static readonly Rgba Soft = new(0.86f, 0.88f, 0.92f);
-    public static readonly Rgba Go = new(0.2f, 0.62f, 0.32f, 0.96f);
-    public static readonly Rgba Neutral = new(0.24f, 0.36f, 0.56f, 0.96f);
-    public static readonly Rgba Quiet = new(0.2f, 0.24f, 0.3f, 0.92f);
-    public static readonly Rgba Warn = new(0.78f, 0.24f, 0.2f, 0.96f);
+    public static readonly Rgba Go = new(0.2f, 0.62f, 0.32f);
+    public static readonly Rgba Neutral = new(0.24f, 0.36f, 0.56f);
+    public static readonly Rgba Quiet = new(0.2f, 0.24f, 0.3f);
+    public static readonly Rgba Warn = new(0.78f, 0.24f, 0.2f);
 
-    /// <summary>The main camera (with the audio source the clicks play on), the sun and the ground with a platform.</summary>
+    /// <summary>The main camera (with the audio source the clicks play on) over the station behind the menus.</summary>
     public static void Stage(Scene scene, Rgba sky)
     {
         var cameraObject = scene.Create("Main Camera");
-        cameraObject.Position = new Vector3(0, 3, -10);
-        cameraObject.LookAt(new Vector3(0, 3.2f, 0));
+        cameraObject.Position = MenuBackdrop.CameraAt;
+        cameraObject.LookAt(MenuBackdrop.CameraLooksAt);
         var camera = cameraObject.Add<Camera>();
         camera.Background = sky;
+        camera.Far = 600f;
+        camera.FieldOfView = MenuBackdrop.FieldOfView;
         cameraObject.Add<AudioSource>();
-        var sun = scene.Create("Sun").Add<SunLight>();
-        sun.Direction = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
-        var ground = scene.Create("Ground");
-        ShapeRenderer.On(ground, Shape.Box, new Vector3(60, 0.2f, 60), new Rgba(0.38f, 0.6f, 0.32f), new Vector3(0, -0.1f, 0)).IsStatic = true;
-        var platform = scene.Create("Platform");
-        ShapeRenderer.On(platform, Shape.Box, new Vector3(24, 0.8f, 4), new Rgba(0.72f, 0.7f, 0.66f), new Vector3(0, 0.4f, 3)).IsStatic = true;
+        MenuBackdrop.Build(scene, sky);
     }
 
     public static SceneObject Canvas(Scene scene, string name, int order = 0)
@@ -54,6 +52,17 @@ internal static class MenuKit
         Label(scene, canvas, "Title", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(640, size + 14), title, size, Accent, pivot: new Vector2(0.5f, 0));
         if (subtitle.Length > 0)
             Label(scene, canvas, "Subtitle", new Vector2(0.5f, 0), new Vector2(0, 32 + size), new Vector2(640, 26), subtitle, 18, Soft, pivot: new Vector2(0.5f, 0));
+    }
+
+    /// <summary>A short line of help under a button, on a dark strip so it reads over the station behind.</summary>
+    public static UiText Hint(Scene scene, SceneObject canvas, string name, Vector2 anchor, Vector2 position, float width, string text)
+    {
+        var strip = Box(scene, canvas, name, anchor, position, new Vector2(width, 24), new Rgba(0.08f, 0.1f, 0.14f, 0.62f));
+        var rect = strip.Get<AnchoredRect>()!;
+        rect.Pivot = new Vector2(0.5f, 0);
+        strip.Get<UiImage>()!.Roundness = 0.5f;
+        return Label(scene, strip, name + " Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 16, 22), text, 14, Soft,
+            pivot: new Vector2(0.5f, 0.5f));
     }
 
     /// <summary>A button whose pivot is its centre, at <paramref name="position"/> from the anchor point.</summary>

@@ -43,7 +43,10 @@ public sealed class WholeGameRunTests
             Assert.Equal(10, store.ReadInt(StoredKeys.Level));
             Assert.Equal(StoredKeys.CompletedOutcome, store.ReadText(StoredKeys.LevelEnd));
             Assert.Equal(0, store.ReadInt(StoredKeys.SelectedTrain));
-            // It buys nothing: the balance is the starting grant and the level rewards, all below the cap.
+            // Each level is completed once (a failed one is replayed until it is), and it buys nothing:
+            // the balance is the starting grant plus 100 for each completion, every one paid while the
+            // balance was below the 10000 cap (500 + 10 x 100 with the default settings).
+            Assert.Equal(10, completions);
             Assert.Equal(new GameSettings().Economy.StartingBalance + 100f * completions, store.ReadFloat(StoredKeys.TotalCoins));
             Assert.Equal(levelsPlayed.Count, completions + replays);
             Assert.DoesNotContain(store.Entries(), e => e.Key.EndsWith(StoredKeys.ItemCashSuffix, StringComparison.Ordinal));
