@@ -106,7 +106,7 @@ public static class LevelEndScene
         script.homeButton = ButtonAt(scene, dialogue, "homeButton", "HOME", new Vector2(-150, 325), script, nameof(LevelCompleteScript.homeButton_OnClickListener));
         // Escape on the results goes home.
         script.homeButton.Get<UiButton>()!.IsScreenBack = true;
-        script.RefreshButton = ButtonAt(scene, dialogue, "RefreshButton", "REPLAY", new Vector2(0, 325), script, nameof(LevelCompleteScript.RefreshButton_OnClickListener));
+        script.RefreshButton = ButtonAt(scene, dialogue, "RefreshButton", "REPLAY (R)", new Vector2(0, 325), script, nameof(LevelCompleteScript.RefreshButton_OnClickListener));
         // R plays the level again straight away.
         script.RefreshButton.Get<UiButton>()!.Shortcut = Key.R;
         script.NextButton = ButtonAt(scene, dialogue, "NextButton", "NEXT", new Vector2(150, 325), script, nameof(LevelCompleteScript.NextButton_OnClickListener));
