@@ -16,6 +16,9 @@ public sealed class GameSettings
     public AdAccountSettings AdAccounts { get; set; } = new();
     public AnalyticsSettings Analytics { get; set; } = new();
 
+    /// <summary>The cross-promotion page's descriptor address.</summary>
+    public CrossPromoSettings CrossPromo { get; set; } = new();
+
     /// <summary>The player's volumes, window and driving keys, as the settings screen sets them.</summary>
     public SoundSettings Sound { get; set; } = new();
     public DisplaySettings Display { get; set; } = new();
