@@ -17,6 +17,13 @@ cat > "$work/through.txt" <<'SCRIPT'
 0.8 throttle 1
 SCRIPT
 
+# The same from the cab: the train meets the first crossing of level 3 with its barriers down.
+cat > "$work/cab.txt" <<'SCRIPT'
+0.5 key Enter
+0.8 throttle 1
+1.1 key C
+SCRIPT
+
 sizes=("1280x720")
 if "$exe" --help 2>/dev/null | grep -q -- '--window-size'; then sizes+=("800x480"); fi
 
@@ -35,6 +42,7 @@ for size in "${sizes[@]}"; do
   shot approach "$size" 17.5 --autopilot --set Level=int:1
   shot stop-inside "$size" 21 --autopilot --set Level=int:1
   shot overshoot "$size" 21.7 --script "$work/through.txt" --set Level=int:1
+  shot crossing "$size" 7.2 --script "$work/cab.txt" --set Level=int:3 --set SelectedCArs=int:0
 done
 
 # The level-end results of each outcome, straight from the level-end scene with a run's stored figures

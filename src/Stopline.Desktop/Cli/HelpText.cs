@@ -35,7 +35,9 @@ Options:
   --dump-scene FILE        at exit, write the current scene as JSON to FILE
   --screenshot FILE        window only: save a PNG of the window to FILE ...
   --at SECONDS             ... once this much unscaled game time has passed
-  --autopilot              let the game drive itself (for the game's own autopilot)
+  --autopilot              the game plays itself: with no --scene it clicks through the menus to the
+                           highest unlocked level and plays on until level 10 is complete with
+                           every level unlocked; with --scene GamePlay it drives just that level
   --ads-fill always|never  for this run, every simulated ad network fills every request, or none
                            (default: the settings file's fills; none in headless and autopilot runs)
   --window-size WxH        the window's first size in pixels (default 1280x720; it stays resizable);
@@ -46,8 +48,11 @@ Options:
                            garbage-collection counts of the run to FILE (window or headless)
   --help, -h               this text
 
-Keys in the window: W or Up raises the throttle by a tenth, S or Down lowers it, Space sets it to
-its minimum, F11 toggles full screen, F3 shows debug lines with the frame time and frames a second.
+Keys in the window: on the menus, arrows or Tab / Shift+Tab move the focus, Enter presses the
+focused button and Escape goes back (a gamepad's d-pad, South and East do the same). Driving: W or
+Up raises the throttle by a tenth, S or Down lowers it, Space sets it to zero, C switches the camera,
+H sounds the horn, P or Escape pauses; R restarts the level from the pause dialog or the level end.
+F11 toggles full screen, F3 shows debug lines with the frame time and frames a second.
 
 Exit codes: 0 done, 1 the run failed, 2 a bad command line, script or --set value.
 """;

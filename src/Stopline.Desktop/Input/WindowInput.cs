@@ -33,12 +33,21 @@ internal sealed class WindowInput
 
     private const int Pad = 0;
     private readonly TouchTracker _touches = new();
+    private readonly bool _watchFocus;
+    private bool _everFocused;
+
+    /// <param name="watchFocus">
+    /// False when no one sits at the window (a script, the demo mode or a screenshot drives it): the
+    /// focus then always reads as kept, so another window coming up never pauses the game.
+    /// </param>
+    public WindowInput(bool watchFocus) => _watchFocus = watchFocus;
 
     /// <param name="leavePointer">True while a script drives the pointer: the real mouse is left out.</param>
     public void Read(InputState input, bool leavePointer)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         input.SetScreen(w, h);
+        ReadFocus(input);
 
         var mouse = Raylib.GetMousePosition();
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -68,6 +77,18 @@ internal sealed class WindowInput
         input.GamepadLeftY = pad ? -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY) : 0f;
         for (int i = 0; i < PadButtons.Length; i++)
             input.SetGamepadButton(PadButtons[i].Button, pad && Raylib.IsGamepadButtonDown(Pad, PadButtons[i].Raylib));
+    }
+
+    /// <summary>
+    /// The window's focus. Until the window has had it once (a display without a window manager
+    /// may never give it), it reads as kept.
+    /// </summary>
+    private void ReadFocus(InputState input)
+    {
+        if (!_watchFocus) return;
+        bool focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        input.SetFocus(focused || !_everFocused);
     }
 
     /// <summary>A short rumble on the first gamepad, when one is connected.</summary>

@@ -33,8 +33,12 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
 
     public InterfaceRenderer(ILog log) => _fonts = FontSet.Load(log);
 
+    /// <summary>The parts of the screen that the last <see cref="Draw"/> put something on (panels, buttons, sliders, texts).</summary>
+    public List<ScreenArea> Occupied { get; } = new(128);
+
     public void Draw(SceneCollector frame, int screenWidth, int screenHeight)
     {
+        Occupied.Clear();
         _width = screenWidth;
         _height = screenHeight;
         _scale = Canvas.ScaleFor(screenWidth, screenHeight);
@@ -50,12 +54,28 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (rect != null)
         {
             var px = rect.Resolve(_width, _height);
+            float weight = 0f;
             var image = o.Get<UiImage>();
-            if (image is { Enabled: true }) DrawImage(image, o.Get<UiButton>(), px);
+            if (image is { Enabled: true })
+            {
+                var button = o.Get<UiButton>();
+                DrawImage(image, button, px);
+                if (image.Color.A > 0f || image.Outline.A > 0f)
+                    weight = button is { Enabled: true, Interactable: true } ? ScreenArea.Pressed : ScreenArea.Shown;
+            }
             var slider = o.Get<UiSlider>();
-            if (slider is { Enabled: true }) DrawSlider(slider, px);
+            if (slider is { Enabled: true })
+            {
+                DrawSlider(slider, px);
+                weight = slider.Interactable ? ScreenArea.Pressed : MathF.Max(weight, ScreenArea.Shown);
+            }
             var text = o.Get<UiText>();
-            if (text is { Enabled: true }) DrawText(text, px);
+            if (text is { Enabled: true })
+            {
+                DrawText(text, px);
+                if (text.Value.Length > 0) weight = MathF.Max(weight, ScreenArea.Shown);
+            }
+            if (weight > 0f) Occupied.Add(new ScreenArea(new Rectangle(px.X, px.Y, px.Width, px.Height), weight));
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], canvasRoot);

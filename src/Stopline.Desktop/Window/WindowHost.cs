@@ -104,7 +104,7 @@ public static class WindowHost
         IAudioOutput audio, SceneRenderer world, InterfaceRenderer ui, SaveNoticeOverlay notice, TextWriter stderr)
     {
         var log = session.Log;
-        var input = new WindowInput();
+        var input = new WindowInput(watchFocus: script == null && !options.Autopilot && options.ScreenshotFile == null);
         var frame = new SceneCollector();
         var stop = session.Stop;
         var screenshot = options.ScreenshotFile != null ? new Screenshot(options.ScreenshotFile, options.ScreenshotAt ?? 0) : null;
@@ -144,7 +144,7 @@ public static class WindowHost
             frame.Collect(engine.CurrentScene);
             world.Draw(engine, frame, w, h);
             ui.Draw(frame, w, h);
-            notice.Draw(w, h);
+            notice.Draw(w, h, ui.Occupied, frame.Cameras);
             if (world.ShowDebugLines) stats.Draw(times);
             if (frames >= WarmUpFrames)
             {

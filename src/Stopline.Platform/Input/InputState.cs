@@ -66,15 +66,49 @@ public sealed class InputState
 
     public bool IsHeldUnfiltered(Key k) => _keysHeld.Contains(k);
 
-    public bool GamepadConnected { get; set; }
+    /// <summary>Whether any key went down this frame, also while a dialog holds the keys back.</summary>
+    public bool AnyKeyPressed => _keysPressed.Count > 0;
 
+    /// <summary>
+    /// True while a gamepad is plugged in. One that goes away after it was used (a button pressed
+    /// or the stick moved since it came) raises <see cref="GamepadUnplugged"/> for that frame.
+    /// </summary>
+    public bool GamepadConnected
+    {
+        get => _gamepadConnected;
+        set
+        {
+            if (_gamepadConnected && !value && _gamepadInUse) GamepadUnplugged = true;
+            if (!value) _gamepadInUse = false;
+            _gamepadConnected = value;
+        }
+    }
+
+    /// <summary>True in the frame a gamepad that was in use went away.</summary>
+    public bool GamepadUnplugged { get; private set; }
+
+    /// <summary>How far the stick must move before the gamepad counts as in use.</summary>
+    private const float StickInUse = 0.25f;
+
+    private bool _gamepadConnected;
+    private bool _gamepadInUse;
     private float _gamepadLeftY;
 
     public float GamepadLeftY
     {
         get => KeysHeldBack ? 0f : _gamepadLeftY;
-        set => _gamepadLeftY = value;
+        set
+        {
+            _gamepadLeftY = value;
+            if (MathF.Abs(value) > StickInUse) _gamepadInUse = true;
+        }
     }
+
+    /// <summary>True while the game's window has the keyboard focus (always, where there is no window).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True in the frame the window lost the focus (another window came to the front).</summary>
+    public bool FocusLost { get; private set; }
 
     public bool WasPressed(GamepadButton b) => !KeysHeldBack && _padPressed.Contains(b);
     public bool IsHeld(GamepadButton b) => !KeysHeldBack && _padHeld.Contains(b);
@@ -118,8 +152,16 @@ public sealed class InputState
 
     private readonly HashSet<Key> _tapped = new();
 
+    /// <summary>Reports whether the window has the focus this frame; losing it raises <see cref="FocusLost"/>.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus && !focused) FocusLost = true;
+        HasFocus = focused;
+    }
+
     public void SetGamepadButton(GamepadButton b, bool held)
     {
+        if (held) _gamepadInUse = true;
         if (held && _padHeld.Add(b)) _padPressed.Add(b);
         else if (!held) _padHeld.Remove(b);
     }
@@ -142,5 +184,7 @@ public sealed class InputState
         if (_keysReleased.Count > 0) _keysReleased.Clear();
         if (_padPressed.Count > 0) _padPressed.Clear();
         _tapped.Clear();
+        FocusLost = false;
+        GamepadUnplugged = false;
     }
 }

@@ -15,7 +15,8 @@ namespace Stopline.Platform.Ui;
 /// held back for the whole frame (so a key that closes a dialog does nothing else), Enter (or the
 /// gamepad's South button) presses its answer and its back keys press its back button, and
 /// nothing under a dialog's backdrop can be pressed or dragged; a press or drag already under way
-/// beneath a dialog that comes up is let go.
+/// beneath a dialog that comes up is let go. A button's shortcut key presses it while nothing
+/// covers it (see <see cref="UiButton.Shortcut"/>).
 /// </para>
 /// </summary>
 public sealed class InterfacePass
@@ -23,6 +24,7 @@ public sealed class InterfacePass
     private readonly Engine _engine;
     private readonly List<SceneObject> _walk = new();
     private readonly List<UiDialog> _dialogs = new();
+    private readonly List<UiButton> _buttons = new();
     private readonly Queue<Vector2> _clicks = new();
     private UiButton? _pressed;
     private UiSlider? _dragged;
@@ -62,6 +64,13 @@ public sealed class InterfacePass
 
     internal void Hidden(UiDialog dialog) => _dialogs.Remove(dialog);
 
+    internal void Shown(UiButton button)
+    {
+        if (!_buttons.Contains(button)) _buttons.Add(button);
+    }
+
+    internal void Hidden(UiButton button) => _buttons.Remove(button);
+
     /// <summary>The topmost shown dialog, looked at afresh (a dialog shown during this frame counts).</summary>
     public UiDialog? FindTopDialog()
     {
@@ -81,11 +90,13 @@ public sealed class InterfacePass
         TopDialog = FindTopDialog();
         input.KeysHeldBack = TopDialog != null;
         bool focusPressed = Focus.Run(scene, input, TopDialog);
+        bool answered = false;
         if (TopDialog != null)
         {
             LetGoBeneath(TopDialog);
-            if (!focusPressed) AnswerKeys(TopDialog, input);
+            if (!focusPressed) answered = AnswerKeys(TopDialog, input);
         }
+        if (!focusPressed && !answered && input.AnyKeyPressed) PressShortcut(input, TopDialog);
         RunQueuedClicks(scene, input);
 
         bool down, held, up;
@@ -143,18 +154,33 @@ public sealed class InterfacePass
         }
     }
 
-    private static void AnswerKeys(UiDialog dialog, InputState input)
+    /// <summary>Enter presses the dialog's answer, a back key its back button; true when one of them was pressed.</summary>
+    private static bool AnswerKeys(UiDialog dialog, InputState input)
     {
         if (input.WasPressedUnfiltered(Key.Enter) || input.WasPressedUnfiltered(GamepadButton.South))
         {
             dialog.Answer?.Press();
-            return;
+            return true;
         }
         var keys = dialog.BackKeys;
         for (int i = 0; i < keys.Length; i++)
         {
             if (!input.WasPressedUnfiltered(keys[i])) continue;
             dialog.Back?.Press();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first shown button whose shortcut went down, if nothing covers it: under a dialog only the dialog's own count.</summary>
+    private void PressShortcut(InputState input, UiDialog? top)
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (b.Shortcut == Key.None || !b.Interactable || !b.IsActiveAndEnabled || !input.WasPressedUnfiltered(b.Shortcut)) continue;
+            if (top != null && !DrawOrder.IsWithin(b.Owner, top.Owner)) continue;
+            b.Press();
             return;
         }
     }

@@ -1,3 +1,4 @@
+using Stopline.Platform.Input;
 using Stopline.Platform.Scenes;
 
 namespace Stopline.Platform.Ui;
@@ -14,6 +15,12 @@ public sealed class UiButton : Behaviour
 
     /// <summary>The screen's way back: Escape (or the gamepad's East button) presses it while no dialog is up.</summary>
     public bool IsScreenBack;
+
+    /// <summary>
+    /// A key that presses this button while it is shown and interactable and no dialog lies over
+    /// it (with a dialog up, only its own buttons answer); <see cref="Key.None"/> for none.
+    /// </summary>
+    public Key Shortcut;
 
     /// <summary>True while the keyboard or gamepad focus is on this button (the host marks it).</summary>
     public bool HasFocus { get; internal set; }
@@ -32,6 +39,10 @@ public sealed class UiButton : Behaviour
             throw new ArgumentException($"{target.GetType().Name} has no public operation {operation}()");
         _bindings.Add(() => Messages.Invoke(target, operation));
     }
+
+    protected internal override void OnEnabled() => Engine.Interface.Shown(this);
+
+    protected internal override void OnDisabled() => Engine.Interface.Hidden(this);
 
     /// <summary>Presses the button; false when it is not interactable or not active.</summary>
     public bool Press()

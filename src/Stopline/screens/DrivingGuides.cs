@@ -14,13 +14,15 @@ namespace Stopline.Screens;
 /// <summary>
 /// The driver's aids on top of the driving screen, on the 800 × 480 reference screen: the stop
 /// guide under the clock (y 100-170, shown near a station), the speedometer beside the throttle,
-/// the travelled distance in kilometres in the travelled panel, and the clock's last-seconds warning.
+/// the travelled distance in kilometres in the travelled panel, the clock's last-seconds warning, and
+/// the level-crossing cue under the map.
 /// </summary>
 public static class DrivingGuides
 {
     private static readonly Rgba Panel = new(0.08f, 0.1f, 0.14f, 0.8f);
     private static readonly Rgba Accent = new(0.98f, 0.78f, 0.25f);
     private static readonly Rgba TrackColour = new(0.02f, 0.03f, 0.05f, 0.9f);
+    private static readonly Rgba CrossingCueColour = Rgba.Hex("#ff6a4d");
     private static readonly Rgba ZoneColour = new(0.35f, 0.7f, 0.95f, 0.55f);
 
     public static void Build(Scene scene, DrivingHudParts hud, SliderController throttle, LevelObjectivesManager manager)
@@ -29,6 +31,26 @@ public static class DrivingGuides
         SpeedPanel(scene, hud.Throttle.Owner, throttle);
         TravelledKilometres(scene, hud.Travelled, throttle);
         LastSecondsWarning(hud.TimerObject);
+        CrossingCue(scene, hud.Canvas);
+    }
+
+    /// <summary>Under the map on the right: a level crossing coming up, and how far.</summary>
+    private static CrossingAheadCue CrossingCue(Scene scene, SceneObject canvas)
+    {
+        var holder = scene.Create("Crossing Cue", canvas);
+        holder.Add<AnchoredRect>().Stretch = true;
+        var cue = holder.Add<CrossingAheadCue>();
+        var panel = Box(scene, holder, "Crossing Cue Panel", new Vector2(1, 0), new Vector2(-12, 168), new Vector2(168, 36), Panel);
+        var image = panel.Get<UiImage>()!;
+        image.Outline = CrossingCueColour;
+        Label(scene, panel, "Crossing Cue Text", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(96, 34), "LEVEL\nCROSSING", 12,
+            CrossingCueColour, TextAlign.Left, new Vector2(0, 0.5f));
+        cue.DistanceText = Label(scene, panel, "Crossing Distance", new Vector2(1, 0.5f), new Vector2(-26, 0), new Vector2(60, 24), "", 18,
+            Rgba.White, TextAlign.Right, new Vector2(1, 0.5f));
+        Label(scene, panel, "Crossing Unit", new Vector2(1, 0.5f), new Vector2(-8, 1), new Vector2(16, 18), "m", 13, Rgba.White,
+            TextAlign.Left, new Vector2(1, 0.5f));
+        cue.Panel = panel;
+        return cue;
     }
 
     private static CountdownWarning LastSecondsWarning(SceneObject timerObject)

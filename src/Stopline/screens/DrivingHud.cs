@@ -205,7 +205,8 @@ public static class DrivingHud
     {
         var (root, panel) = Dialog(scene, dialogs, "PauseDialog", new Vector2(360, 300), "Paused");
         var resume = Button(scene, panel, "Resume", new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(220, 50), "RESUME", Go, 19, new Vector2(0.5f, 0));
-        var restart = Button(scene, panel, "Restart", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(220, 50), "RESTART LEVEL", Neutral, 17, new Vector2(0.5f, 0));
+        var restart = Button(scene, panel, "Restart", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(220, 50), "RESTART LEVEL (R)", Neutral, 17, new Vector2(0.5f, 0));
+        restart.Shortcut = Key.R;
         var home = Button(scene, panel, "Home", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(220, 50), "MAIN MENU", Neutral, 17, new Vector2(0.5f, 0));
         // The key that paused resumes too.
         Answers(root, resume, resume).BackKeys = new[] { Key.Escape, Key.P };

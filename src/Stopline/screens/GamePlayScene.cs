@@ -170,6 +170,7 @@ public static class GamePlayScene
         keys.CameraSwitchButton = hud.CameraButton;
         keys.HornButton = hud.HornButton;
         keys.PauseButton = hud.PauseButton;
+        o.Add<AutoPause>().PauseButton = hud.PauseButton;
         return o;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stopline.Content;
 using Stopline.Platform.Audio;
+using Stopline.Platform.Input;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
@@ -105,7 +106,9 @@ public static class LevelEndScene
         script.homeButton = ButtonAt(scene, dialogue, "homeButton", "HOME", new Vector2(-150, 325), script, nameof(LevelCompleteScript.homeButton_OnClickListener));
         // Escape on the results goes home.
         script.homeButton.Get<UiButton>()!.IsScreenBack = true;
-        script.RefreshButton = ButtonAt(scene, dialogue, "RefreshButton", "REPLAY", new Vector2(0, 325), script, nameof(LevelCompleteScript.RefreshButton_OnClickListener));
+        script.RefreshButton = ButtonAt(scene, dialogue, "RefreshButton", "REPLAY (R)", new Vector2(0, 325), script, nameof(LevelCompleteScript.RefreshButton_OnClickListener));
+        // R plays the level again straight away.
+        script.RefreshButton.Get<UiButton>()!.Shortcut = Key.R;
         script.NextButton = ButtonAt(scene, dialogue, "NextButton", "NEXT", new Vector2(150, 325), script, nameof(LevelCompleteScript.NextButton_OnClickListener));
         results.HomeButton = script.homeButton.Get<AnchoredRect>();
         results.ReplayButton = script.RefreshButton.Get<AnchoredRect>();

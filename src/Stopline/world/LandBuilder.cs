@@ -101,32 +101,6 @@ public static class LandBuilder
                 }
             }
         }
-        LevelCrossings(scene, roads);
-    }
-
-    /// <summary>A board over the track where a road crosses it, and a warning post on each side.</summary>
-    private static void LevelCrossings(Scene scene, SceneObject roads)
-    {
-        var crossings = scene.Create("Level Crossings", roads);
-        int i = 0;
-        foreach (var (road, _, point) in WorldLayout.LevelCrossings())
-        {
-            var dir = Vector2.Normalize(road.To - road.From);
-            var o = Child(scene, crossings, "Crossing " + i++, Geometry.Ground(point), RouteCurve.YawOf(dir));
-            Box(o, new Vector3(road.Width, 0.5f, 6f), Palette.CrossingBoard, new Vector3(0, 0.25f, 0), isStatic: true);
-            foreach (float s in new[] { -1f, 1f })
-            {
-                var post = new Vector3(s * (road.Width / 2 + 1.2f), 0, -s * 5f);
-                Box(o, new Vector3(0.2f, 3.2f, 0.2f), Rgba.White, post + new Vector3(0, 1.6f, 0), isStatic: true);
-                Box(o, new Vector3(1.6f, 0.3f, 0.08f), new Rgba(0.85f, 0.15f, 0.12f), post + new Vector3(0, 2.9f, 0), isStatic: true);
-
-                // A barrier on the approach side, its arm raised: the road traffic waits of its own accord.
-                var gate = new Vector3(-s * (road.Width / 2 + 1.0f), 0, -s * 4.2f);
-                Box(o, new Vector3(0.7f, 1.1f, 0.7f), Palette.Underframe, gate + new Vector3(0, 0.55f, 0), isStatic: true);
-                for (int k = 0; k < 5; k++)
-                    Box(o, new Vector3(0.16f, 0.9f, 0.16f), k % 2 == 0 ? new Rgba(0.85f, 0.15f, 0.12f) : Rgba.White,
-                        gate + new Vector3(0, 1.55f + k * 0.9f, 0), isStatic: true);
-            }
-        }
+        CrossingBuilder.Build(scene, roads);
     }
 }

@@ -215,10 +215,11 @@ public static class LevelBuilder
         {
             for (int p = 0; p < stop.People; p++)
             {
-                // They step off beyond the shelter and head for the back of the platform.
+                // They step off beyond the shelter and head for the back of the platform, close
+                // enough to stand there before the stop's camera hands back to the train.
                 float along = 6f + p * 2.2f;
                 var exit = scene.Create("Exit " + (p + 1), o);
-                exit.Position = frame.World(along + 1.5f, 6.3f, StationBuilder.PlatformTop);
+                exit.Position = frame.World(along + 0.8f, 5.5f, StationBuilder.PlatformTop);
                 var leaver = PeopleBuilder.Leaver(scene, o, "Leaving " + (p + 1), Vector3.Zero, 0f, look + 3 + p, exit);
                 leaver.Position = frame.World(along, 3.0f, StationBuilder.PlatformTop);
                 leaver.Rotation = Angles.AroundY(frame.FacingAway(along));

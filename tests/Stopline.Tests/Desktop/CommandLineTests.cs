@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Stopline.Desktop;
 using Stopline.Platform.Storage;
 
@@ -138,6 +139,28 @@ public sealed class CommandLineTests
                      "KEY=text:V", "--seconds", "--until-scene", "--script", "throttle V", "press NAME", "key NAME",
                      "drag X1 Y1 X2 Y2 SECONDS", "--dump-scene", "--screenshot", "--at", "store dump", "--autopilot", "--ads-fill always|never", "stopped at <seconds> s in <scene>" })
             Assert.Contains(word, run.Out);
+    }
+
+    [Fact]
+    public void The_readme_table_has_a_row_for_every_option_of_the_help()
+    {
+        var run = DesktopRun.Start("--help");
+        // The first cells of the README's option rows, such as "`--screenshot FILE --at SECONDS`".
+        var cells = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"))
+            .Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .Select(l => l.Split(" | ")[0])
+            .ToList();
+        var options = Regex.Matches(run.Out, @"^  (--[a-z-]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Distinct().ToList();
+        Assert.Contains("--window-size", options);
+        foreach (var option in options)
+            Assert.True(cells.Any(c => Regex.IsMatch(c, "(?<![a-z-])" + option + "(?![a-z-])")), $"README's command-line table has no row for {option}");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Stopline.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("no Stopline.slnx above " + AppContext.BaseDirectory);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stopline.Objectives;
 using Stopline.Play;
 using Stopline.Platform.Navigation;
 using Stopline.Platform.Paths;
@@ -36,11 +37,12 @@ public class LevelRunTests
 
     /// <summary>
     /// No passenger vanishes in front of the player: a figure hidden while the same view stays on
-    /// screen has reached the end of its walk. (Those hidden at a cut to another view, such as the
-    /// boarders when the station camera hands back to the train, may still be on their way.)
+    /// screen has reached the end of its walk, and one that walks to a place of the station (not
+    /// to the train's door, which stands wherever the train stopped) has reached it even when it
+    /// is hidden at a cut to another view.
     /// </summary>
     [Theory, MemberData(nameof(Levels))]
-    public void No_walking_figure_vanishes_mid_walk_in_view(int level)
+    public void No_walking_figure_vanishes_mid_walk(int level)
     {
         var run = new LevelRun(level, 0);
         var figures = run.Scene.AllObjects().Select(WalkingFigure.Of).OfType<WalkingFigure>().ToList();
@@ -54,7 +56,7 @@ public class LevelRunTests
             foreach (var f in figures)
             {
                 bool shown = f.Owner.ActiveInHierarchy;
-                if (f.WasShown && !shown && f.Walking && !f.LastArrived && now == view)
+                if (f.WasShown && !shown && f.Walking && !f.LastArrived && (now == view || !f.WalksToTheTrain))
                     vanished.Add($"{f.Owner.Path} under {now?.Owner.Name}, {f.Left:0.0} short");
                 if (shown)
                 {
@@ -98,6 +100,8 @@ public class LevelRunTests
 
         public bool IsWalking => _agent != null ? _agent.HasDestination : _path!.Enabled && !_path.IsPaused;
         public bool HasArrived => _agent != null ? _agent.HasArrived : _path!.Finished;
+
+        public bool WalksToTheTrain => Owner.Has<Agentcontroller>();
 
         public float Left => _agent != null ? _agent.RemainingDistance : Vector3.Distance(Owner.Position, _path!.Waypoints[^1]);
 

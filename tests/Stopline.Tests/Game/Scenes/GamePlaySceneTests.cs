@@ -1,3 +1,4 @@
+using Stopline.Play;
 using System.Numerics;
 using Stopline.Objectives;
 using Stopline.Platform.Physics;
@@ -240,6 +241,9 @@ public class GamePlaySceneTests
         g.Step();
         Throttle(g).Value = 1f;
         g.Step(120); // warm up
+        // The travelled-distance texts are made once per process, the first time each tenth is shown;
+        // make them now, so the count does not depend on which tests ran before.
+        for (int tenths = 0; tenths < 100; tenths++) TravelledDistance.TextOf(tenths);
         long before = GC.GetAllocatedBytesForCurrentThread();
         g.Step(300);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
