@@ -195,6 +195,7 @@ public sealed class Engine
             if (overlay.HoldsGame)
             {
                 Time.DeltaTime = 0f;
+                Voices.FollowTimeScale(heldByOverlay: true);
                 Input.EndFrame();
                 return;
             }
