@@ -62,7 +62,11 @@ public sealed class AdNetwork : Behaviour
     /// The mediation network's latest report of rewarded-video availability; the cross-promotion
     /// page shows an item only while it is true.
     /// </summary>
-    public static bool CrossPromoStartPermission;
+    public static bool CrossPromoStartPermission
+    {
+        get => Service.CrossPromoStartPermission;
+        set => Service.CrossPromoStartPermission = value;
+    }
 
     public const string VideoRewardedPlacement = "rewardedVideo";
     public const string MediationRewardedPlacement = "Rewarded";
