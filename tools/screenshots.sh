@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Saves pictures of the driving screen's guides: a station approach, a stop inside the zone, an
-# overshoot and a level crossing with its barriers down, at 1280 x 720 (and at 800 x 480 where the
-# game offers --window-size). Usage: tools/screenshots.sh [OUTDIR] (default: screenshots/)
+# overshoot and a level crossing with its barriers down, the level-end results and the cross-promotion
+# page, at 1280 x 720 (and at 800 x 480 where the game offers --window-size). Usage: tools/screenshots.sh [OUTDIR] (default: screenshots/)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-screenshots}"
@@ -68,3 +68,23 @@ for size in "${sizes[@]}"; do
   endshot level-end-water "$size" LevelEnd=text:GameOver FailCause=text:water RunTimeLeft=float:63 RunStationsServed=int:2
   endshot level-end-time-up "$size" LevelEnd=text:GameOver FailCause=text:time timeUp=int:1 RunTimeLeft=float:0 RunStationsServed=int:2
 done
+
+# The cross-promotion page over the garage: a small descriptor of three apps and their icons (drawn by
+# tools/promo_fixture.py) served on 127.0.0.1; ads always fill, so the mediation network reports a
+# rewarded video and the page may show its first app when the garage opens.
+port="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
+python3 tools/promo_fixture.py "$work/promo" "http://127.0.0.1:$port"
+python3 -m http.server "$port" --bind 127.0.0.1 --directory "$work/promo" >"$work/promo-server.log" 2>&1 &
+server=$!
+trap 'kill "$server" 2>/dev/null; rm -rf "$work"' EXIT
+printf '6 press PlayButton\n' > "$work/garage.txt"
+for size in "${sizes[@]}"; do
+  extra=()
+  [ "$size" != "1280x720" ] && extra=(--window-size "$size")
+  xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --data-dir "$work/data-promo-$size" --ads-fill always \
+    --promo-url "http://127.0.0.1:$port/more_apps.json" --script "$work/garage.txt" "${extra[@]}" \
+    --screenshot "$out/cross-promo-$size.png" --at 8 --seconds 8.3 >"$work/cross-promo-$size.log" 2>&1 \
+    || { echo "failed: cross-promo $size"; tail -5 "$work/cross-promo-$size.log"; exit 1; }
+  echo "$out/cross-promo-$size.png"
+done
+

@@ -28,6 +28,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly Dictionary<UiText, TextLayout> _texts = new();
     private readonly List<UiText> _gone = new();
+    private readonly PictureTextures _pictures = new();
     private int _width, _height;
     private float _scale;
 
@@ -42,6 +43,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         _width = screenWidth;
         _height = screenHeight;
         _scale = Canvas.ScaleFor(screenWidth, screenHeight);
+        _pictures.BeginFrame();
         var canvases = frame.Canvases;
         for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].Owner, canvases[i].Owner);
     }
@@ -96,9 +98,21 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             if (round <= 0f) Raylib.DrawRectangleRec(r, SceneRenderer.ToColor(c));
             else Raylib.DrawRectangleRounded(r, round, CornerSegments, SceneRenderer.ToColor(c));
         }
+        if (image.Picture != null) DrawPicture(image.Picture, r);
         if (image.Outline.A > 0f)
             Raylib.DrawRectangleRoundedLinesEx(r, round, CornerSegments, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(image.Outline));
         if (button is { HasFocus: true }) DrawFocusRing(r, round);
+    }
+
+    /// <summary>A decoded picture as large as fits in the rectangle, its proportions kept, centred.</summary>
+    private void DrawPicture(Platform.Pictures.Picture picture, Rectangle r)
+    {
+        var texture = _pictures.For(picture);
+        float fit = MathF.Min(r.Width / picture.Width, r.Height / picture.Height);
+        float w = picture.Width * fit, h = picture.Height * fit;
+        var source = new Rectangle(0, 0, picture.Width, picture.Height);
+        var target = new Rectangle(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, Color.White);
     }
 
     /// <summary>The keyboard focus: a bright ring just outside the button, thick enough to see from the sofa.</summary>
@@ -174,6 +188,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>Lets go of the prepared texts of objects that left with their scene.</summary>
     public void OnSceneLoaded()
     {
+        _pictures.OnSceneLoaded();
         _gone.Clear();
         foreach (var (text, layout) in _texts)
         {
@@ -191,6 +206,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         foreach (var layout in _texts.Values) layout.Dispose();
         _texts.Clear();
+        _pictures.Dispose();
         _fonts.Dispose();
     }
 }

@@ -5,6 +5,7 @@ using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
 using Stopline.Platform.Files;
 using Stopline.Platform.Frames;
+using Stopline.Platform.Http;
 using Stopline.Platform.Input;
 using Stopline.Platform.Logging;
 using Stopline.Platform.Storage;
@@ -29,6 +30,7 @@ public sealed class GameSession : IDisposable
     private readonly TextWriter _stderr;
     private readonly List<TextWriter> _files = new();
     private readonly DataFolderLock _lock;
+    private readonly HttpClientService _http = new();
     private DeferredLogFile? _windowLog;
     private bool _finished;
 
@@ -127,6 +129,7 @@ public sealed class GameSession : IDisposable
             else log.Error($"could not store the {options.Settings.Count} value(s) from the command line: {store.SaveProblem}");
         }
         session.Game = StoplineGame.Launch(session.Files, store, log, options.Scene);
+        if (options.PromoUrl != null) session.Settings.CrossPromo.DescriptorAddress = options.PromoUrl;
         return session;
     }
 
@@ -190,6 +193,8 @@ public sealed class GameSession : IDisposable
             AdNetworks = new NoAdNetworks(Log),
             Analytics = Game.AnalyticsFor(Files, device.Platform, Log),
             Files = Files,
+            Http = _http,
+            PictureDecoder = new Pictures.SkiaPictureDecoder(),
             Extras = Game.Extras(),
         });
         Engine = engine;
@@ -254,6 +259,7 @@ public sealed class GameSession : IDisposable
             _finished = true;
             Store.Dispose();
         }
+        _http.Dispose();
         Log.Dispose();
         foreach (var f in _files)
         {
