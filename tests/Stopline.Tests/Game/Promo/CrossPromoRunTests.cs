@@ -1,4 +1,5 @@
 using Stopline.Ads;
+using Stopline.Autopilot;
 using Stopline.Desktop.Pictures;
 using Stopline.Platform.Files;
 using Stopline.Platform.Http;
@@ -52,6 +53,13 @@ public sealed class CrossPromoRunTests
             Assert.Equal("City Tram Rush", page.ItemView_!.appName!.Value);
             Assert.Equal((48, 48), (page.ItemView_.icon!.Picture!.Width, page.ItemView_.icon.Picture.Height));
             Assert.Same(page.ItemView_.Owner.GetInParents<UiDialog>(), f.Engine.Interface.TopDialog);
+
+            // The demo mode gets past it on its way to a level.
+            var pilot = f.Scene.Create("Pilot").Add<MenuPilot>();
+            f.StepUntil(() => pilot.Clicked.Contains("PlayButton"), 600);
+            Assert.Equal("NotNowButton", pilot.Clicked[0]);
+            Assert.False(page.ItemView_.Owner.ActiveInHierarchy);
+            Assert.Empty(f.Device.OpenedAddresses);
         }
         finally
         {
