@@ -1,6 +1,7 @@
 // Packs one published build into the archive a player downloads, then reads the archive back and
 // checks that it unpacks to stopline-PLATFORM/ holding the executable (runnable where the platform
-// needs the mark), the game, the runtime and the native libraries for the window and the store.
+// needs the mark), the game, the runtime and the native libraries for the window, the store and the
+// picture decoder.
 //
 //   dotnet run tools/archive.cs -- DIST PLATFORM
 //
@@ -56,6 +57,8 @@ foreach (var file in new[]
 {
     executable, "Stopline.Desktop.dll", "Stopline.dll", "Stopline.Platform.dll",
     libraryPrefix + "coreclr" + librarySuffix, libraryPrefix + "raylib" + librarySuffix, libraryPrefix + "e_sqlite3" + librarySuffix,
+    // The picture decoder's native library keeps its "lib" prefix on every platform.
+    "SkiaSharp.dll", "libSkiaSharp" + librarySuffix,
 })
 {
     if (!entries.ContainsKey(name + "/" + file)) missing.Add(file);

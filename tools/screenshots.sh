@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Saves pictures of the driving screen's guides: a station approach, a stop inside the zone, an
-# overshoot and a level crossing with its barriers down, at 1280 x 720 (and at 800 x 480 where the
-# game offers --window-size). Usage: tools/screenshots.sh [OUTDIR] (default: screenshots/)
+# overshoot and a level crossing with its barriers down, the level-end results, the cross-promotion
+# page and the simulated ads (banner, interstitial, rewarded video, offer wall), at 1280 x 720 (and at 800 x 480 where the game offers --window-size). Usage: tools/screenshots.sh [OUTDIR] (default: screenshots/)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-screenshots}"
@@ -67,4 +67,48 @@ for size in "${sizes[@]}"; do
   endshot level-end-traffic "$size" LevelEnd=text:GameOver FailCause=text:traffic RunTimeLeft=float:118 RunStationsServed=int:1
   endshot level-end-water "$size" LevelEnd=text:GameOver FailCause=text:water RunTimeLeft=float:63 RunStationsServed=int:2
   endshot level-end-time-up "$size" LevelEnd=text:GameOver FailCause=text:time timeUp=int:1 RunTimeLeft=float:0 RunStationsServed=int:2
+done
+
+# The cross-promotion page over the garage: a small descriptor of three apps and their icons (drawn by
+# tools/promo_fixture.py) served on 127.0.0.1; ads always fill, so the mediation network reports a
+# rewarded video and the page may show its first app when the garage opens.
+port="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
+python3 tools/promo_fixture.py "$work/promo" "http://127.0.0.1:$port"
+python3 -m http.server "$port" --bind 127.0.0.1 --directory "$work/promo" >"$work/promo-server.log" 2>&1 &
+server=$!
+trap 'kill "$server" 2>/dev/null; rm -rf "$work"' EXIT
+printf '6 press PlayButton\n' > "$work/garage.txt"
+for size in "${sizes[@]}"; do
+  extra=()
+  [ "$size" != "1280x720" ] && extra=(--window-size "$size")
+  xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --data-dir "$work/data-promo-$size" --ads-fill always \
+    --promo-url "http://127.0.0.1:$port/more_apps.json" --script "$work/garage.txt" "${extra[@]}" \
+    --screenshot "$out/cross-promo-$size.png" --at 8 --seconds 8.3 >"$work/cross-promo-$size.log" 2>&1 \
+    || { echo "failed: cross-promo $size"; tail -5 "$work/cross-promo-$size.log"; exit 1; }
+  echo "$out/cross-promo-$size.png"
+done
+
+
+# The simulated ads as a player meets them, from the loading scene with every network filling: the
+# banner on the main menu, the interstitial before the level selection (its close button still
+# counting down), the rewarded video of the garage's free-coins offer, and the offer wall of the ad
+# test panel.
+printf '4 press PlayButton\n6 press PlayButton\n' > "$work/to-levels.txt"
+printf '4 press PlayButton\n5.5 press FreeCoinsButton\n' > "$work/free-coins.txt"
+printf '2 press firewalll\n' > "$work/offer-wall.txt"
+adshot() { # name size seconds args...
+  local name="$1" size="$2" at="$3"; shift 3
+  local extra=()
+  [ "$size" != "1280x720" ] && extra=(--window-size "$size")
+  xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --fixed-dt 0.0166667 --data-dir "$work/data-$name-$size" --ads-fill always \
+    "${extra[@]}" --screenshot "$out/$name-$size.png" --at "$at" --seconds "$(echo "$at + 0.2" | bc)" "$@" >"$work/$name-$size.log" 2>&1 \
+    || { echo "failed: $name $size"; tail -5 "$work/$name-$size.log"; return 1; }
+  echo "$out/$name-$size.png"
+}
+
+for size in "${sizes[@]}"; do
+  adshot ad-banner "$size" 5
+  adshot ad-interstitial "$size" 7.5 --script "$work/to-levels.txt"
+  adshot ad-rewarded-video "$size" 10 --script "$work/free-coins.txt"
+  adshot ad-offer-wall "$size" 3 --scene AdTest --script "$work/offer-wall.txt"
 done

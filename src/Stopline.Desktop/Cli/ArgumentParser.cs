@@ -79,6 +79,9 @@ public static class ArgumentParser
                         var v => throw new UsageException($"--ads-fill takes always or never, not \"{v}\""),
                     };
                     break;
+                case "--promo-url":
+                    options.PromoUrl = WebAddress(name, Value());
+                    break;
                 case "--window-size":
                     (options.WindowWidth, options.WindowHeight) = WindowSize(name, Value());
                     break;
@@ -99,6 +102,14 @@ public static class ArgumentParser
         if (help) return new ParsedCommand(CommandKind.Help, options);
         Check(options);
         return new ParsedCommand(CommandKind.Run, options);
+    }
+
+    /// <summary>An absolute http or https address.</summary>
+    private static string WebAddress(string name, string value)
+    {
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return value;
+        throw new UsageException($"{name} takes an http or https address, not \"{value}\"");
     }
 
     private static ParsedCommand ParseStore(IReadOnlyList<string> args, RunOptions options)

@@ -68,7 +68,7 @@ public static class CommandLine
         GameSession session;
         try
         {
-            session = GameSession.Open(options, stdout);
+            session = GameSession.Open(options, stdout, stderr);
         }
         catch (UsageException e)
         {

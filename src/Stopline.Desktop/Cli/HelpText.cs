@@ -40,6 +40,7 @@ Options:
                            every level unlocked; with --scene GamePlay it drives just that level
   --ads-fill always|never  for this run, every simulated ad network fills every request, or none
                            (default: the settings file's fills; none in headless and autopilot runs)
+  --promo-url URL          for this run, the address of the cross-promotion descriptor (http or https)
   --window-size WxH        the window's first size in pixels (default 1280x720; it stays resizable);
                            headless runs report it as the screen size
   --fps N                  window frame-rate cap (default: the monitor's refresh rate; 0 = no cap)

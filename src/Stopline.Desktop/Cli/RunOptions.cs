@@ -37,6 +37,9 @@ public sealed class RunOptions
     /// <summary>Every simulated ad network's fill for this run (1 always, 0 never); null keeps the settings file's.</summary>
     public double? AdsFill { get; set; }
 
+    /// <summary>The cross-promotion descriptor's address for this run; null keeps the settings file's.</summary>
+    public string? PromoUrl { get; set; }
+
     /// <summary>The window's first size (it stays resizable); headless runs report it as the screen size.</summary>
     public int WindowWidth { get; set; } = 1280;
 

@@ -28,16 +28,22 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly Dictionary<UiText, TextLayout> _texts = new();
     private readonly List<UiText> _gone = new();
+    private readonly PictureTextures _pictures = new();
     private int _width, _height;
     private float _scale;
 
     public InterfaceRenderer(ILog log) => _fonts = FontSet.Load(log);
 
+    /// <summary>The parts of the screen that the last <see cref="Draw"/> put something on (panels, buttons, sliders, texts).</summary>
+    public List<ScreenArea> Occupied { get; } = new(128);
+
     public void Draw(SceneCollector frame, int screenWidth, int screenHeight)
     {
+        Occupied.Clear();
         _width = screenWidth;
         _height = screenHeight;
         _scale = Canvas.ScaleFor(screenWidth, screenHeight);
+        _pictures.BeginFrame();
         var canvases = frame.Canvases;
         for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].Owner, canvases[i].Owner);
     }
@@ -50,12 +56,28 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (rect != null)
         {
             var px = rect.Resolve(_width, _height);
+            float weight = 0f;
             var image = o.Get<UiImage>();
-            if (image is { Enabled: true }) DrawImage(image, o.Get<UiButton>(), px);
+            if (image is { Enabled: true })
+            {
+                var button = o.Get<UiButton>();
+                DrawImage(image, button, px);
+                if (image.Color.A > 0f || image.Outline.A > 0f)
+                    weight = button is { Enabled: true, Interactable: true } ? ScreenArea.Pressed : ScreenArea.Shown;
+            }
             var slider = o.Get<UiSlider>();
-            if (slider is { Enabled: true }) DrawSlider(slider, px);
+            if (slider is { Enabled: true })
+            {
+                DrawSlider(slider, px);
+                weight = slider.Interactable ? ScreenArea.Pressed : MathF.Max(weight, ScreenArea.Shown);
+            }
             var text = o.Get<UiText>();
-            if (text is { Enabled: true }) DrawText(text, px);
+            if (text is { Enabled: true })
+            {
+                DrawText(text, px);
+                if (text.Value.Length > 0) weight = MathF.Max(weight, ScreenArea.Shown);
+            }
+            if (weight > 0f) Occupied.Add(new ScreenArea(new Rectangle(px.X, px.Y, px.Width, px.Height), weight));
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], canvasRoot);
@@ -76,9 +98,21 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             if (round <= 0f) Raylib.DrawRectangleRec(r, SceneRenderer.ToColor(c));
             else Raylib.DrawRectangleRounded(r, round, CornerSegments, SceneRenderer.ToColor(c));
         }
+        if (image.Picture != null) DrawPicture(image.Picture, r);
         if (image.Outline.A > 0f)
             Raylib.DrawRectangleRoundedLinesEx(r, round, CornerSegments, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(image.Outline));
         if (button is { HasFocus: true }) DrawFocusRing(r, round);
+    }
+
+    /// <summary>A decoded picture as large as fits in the rectangle, its proportions kept, centred.</summary>
+    private void DrawPicture(Platform.Pictures.Picture picture, Rectangle r)
+    {
+        var texture = _pictures.For(picture);
+        float fit = MathF.Min(r.Width / picture.Width, r.Height / picture.Height);
+        float w = picture.Width * fit, h = picture.Height * fit;
+        var source = new Rectangle(0, 0, picture.Width, picture.Height);
+        var target = new Rectangle(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f, w, h);
+        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, Color.White);
     }
 
     /// <summary>The keyboard focus: a bright ring just outside the button, thick enough to see from the sofa.</summary>
@@ -154,6 +188,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>Lets go of the prepared texts of objects that left with their scene.</summary>
     public void OnSceneLoaded()
     {
+        _pictures.OnSceneLoaded();
         _gone.Clear();
         foreach (var (text, layout) in _texts)
         {
@@ -171,6 +206,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         foreach (var layout in _texts.Values) layout.Dispose();
         _texts.Clear();
+        _pictures.Dispose();
         _fonts.Dispose();
     }
 }

@@ -26,6 +26,8 @@ public sealed class DeferredLogFile : TextWriter
 
     public override Encoding Encoding => Encoding.UTF8;
 
+    public string FilePath => _path;
+
     public string PreviousPath => Path.ChangeExtension(_path, ".previous.log");
 
     /// <summary>The run has really started: rotate the previous log and write to a fresh file from now on.</summary>

@@ -5,6 +5,7 @@ using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
 using Stopline.Platform.Files;
 using Stopline.Platform.Frames;
+using Stopline.Platform.Http;
 using Stopline.Platform.Input;
 using Stopline.Platform.Logging;
 using Stopline.Platform.Storage;
@@ -26,15 +27,18 @@ public sealed class GameSession : IDisposable
 
     private readonly RunOptions _options;
     private readonly TextWriter _stdout;
+    private readonly TextWriter _stderr;
     private readonly List<TextWriter> _files = new();
     private readonly DataFolderLock _lock;
+    private readonly HttpClientService _http = new();
     private DeferredLogFile? _windowLog;
     private bool _finished;
 
-    private GameSession(RunOptions options, TextWriter stdout, string dataFolder, LogBook log, SqliteKeyValueStore store, DataFolderLock folderLock)
+    private GameSession(RunOptions options, TextWriter stdout, TextWriter stderr, string dataFolder, LogBook log, SqliteKeyValueStore store, DataFolderLock folderLock)
     {
         _options = options;
         _stdout = stdout;
+        _stderr = stderr;
         DataFolder = dataFolder;
         Log = log;
         Store = store;
@@ -66,9 +70,12 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Takes the data folder's lock, opens the log and the store, and writes and flushes the
     /// <c>--set</c> values. Throws <see cref="SessionRefusedException"/> when another game holds the folder.
+    /// A log file that can no longer be written (a full disk) is said so once on <paramref name="stderr"/>,
+    /// and the run goes on without it.
     /// </summary>
-    public static GameSession Open(RunOptions options, TextWriter stdout)
+    public static GameSession Open(RunOptions options, TextWriter stdout, TextWriter? stderr = null)
     {
+        stderr ??= TextWriter.Null;
         var folder = ResolveDataFolder(options.DataDir);
         DataFolderLock? folderLock;
         try
@@ -98,7 +105,7 @@ public sealed class GameSession : IDisposable
             folderLock.Dispose();
             throw new UsageException($"cannot write the log: {e.Message}");
         }
-        foreach (var f in files) log.Attach(f);
+        foreach (var f in files) log.Attach(new VanishingOutput(f, e => LogFileLost(stderr, f, e)));
 
         SqliteKeyValueStore store;
         try
@@ -112,20 +119,39 @@ public sealed class GameSession : IDisposable
             folderLock.Dispose();
             throw;
         }
-        var session = new GameSession(options, stdout, folder, log, store, folderLock) { _windowLog = windowLog };
+        var session = new GameSession(options, stdout, stderr, folder, log, store, folderLock) { _windowLog = windowLog };
         session._files.AddRange(files);
         foreach (var setting in options.Settings) setting.WriteTo(store);
         if (options.Settings.Count > 0)
         {
             store.Flush();
-            log.Line($"stored {options.Settings.Count} value(s) from the command line");
+            if (store.PendingCount == 0) log.Line($"stored {options.Settings.Count} value(s) from the command line");
+            else log.Error($"could not store the {options.Settings.Count} value(s) from the command line: {store.SaveProblem}");
         }
         session.Game = StoplineGame.Launch(session.Files, store, log, options.Scene);
+        if (options.PromoUrl != null) session.Settings.CrossPromo.DescriptorAddress = options.PromoUrl;
         return session;
     }
 
     /// <summary>The window is up: from now on the window's log is a fresh file, the previous one rotated aside.</summary>
-    public void WindowStarted() => _windowLog?.Start();
+    public void WindowStarted()
+    {
+        if (_windowLog == null) return;
+        try
+        {
+            _windowLog.Start();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _stderr.WriteLine($"stopline: the log {_windowLog.FilePath} could not be started ({e.Message}); the run goes on without it");
+        }
+    }
+
+    private static void LogFileLost(TextWriter stderr, TextWriter file, IOException e)
+    {
+        var name = file is DeferredLogFile deferred ? deferred.FilePath : file is StreamWriter { BaseStream: FileStream stream } ? stream.Name : "file";
+        stderr.WriteLine($"stopline: the log {name} cannot be written any more ({e.Message}); the run goes on without it");
+    }
 
     /// <summary>The data folder for <c>--data-dir</c> (or the usual place); one that cannot be named is a usage error.</summary>
     public static string ResolveDataFolder(string? dataDir)
@@ -167,6 +193,8 @@ public sealed class GameSession : IDisposable
             AdNetworks = new NoAdNetworks(Log),
             Analytics = Game.AnalyticsFor(Files, device.Platform, Log),
             Files = Files,
+            Http = _http,
+            PictureDecoder = new Pictures.SkiaPictureDecoder(),
             Extras = Game.Extras(),
         });
         Engine = engine;
@@ -231,8 +259,14 @@ public sealed class GameSession : IDisposable
             _finished = true;
             Store.Dispose();
         }
+        _http.Dispose();
         Log.Dispose();
-        foreach (var f in _files) f.Dispose();
+        foreach (var f in _files)
+        {
+            // What a full disk still holds back is lost with the log; the progress is saved by now.
+            try { f.Dispose(); }
+            catch (IOException) { }
+        }
         _lock.Dispose();
     }
 }

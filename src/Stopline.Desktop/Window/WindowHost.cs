@@ -144,7 +144,7 @@ public static class WindowHost
             frame.Collect(engine.CurrentScene);
             world.Draw(engine, frame, w, h);
             ui.Draw(frame, w, h);
-            notice.Draw(w, h);
+            notice.Draw(w, h, ui.Occupied, frame.Cameras);
             if (world.ShowDebugLines) stats.Draw(times);
             if (frames >= WarmUpFrames)
             {

@@ -26,20 +26,22 @@ public sealed class Voices
 
     private readonly Engine _engine;
     private readonly List<Entry> _entries = new();
-    private bool _paused;
+    private enum Mode { Playing, Paused, HeldByOverlay }
+
+    private Mode _mode;
     private double _lastAt;
 
     internal Voices(Engine engine) => _engine = engine;
 
     /// <summary>True while the game's sound is held for a pause.</summary>
-    public bool Paused => _paused;
+    public bool Paused => _mode != Mode.Playing;
 
     private IAudioOutput Output => _engine.Audio;
 
     internal int Start(AudioSource source, AudioClip clip, float volume, bool loop)
     {
         bool pausable = !source.PlaysThroughPause && _engine.Time.TimeScale != 0f;
-        float start = _paused && source.PlaysThroughPause ? volume * source.VolumeWhilePaused : volume;
+        float start = _mode == Mode.Paused && source.PlaysThroughPause ? volume * source.VolumeWhilePaused : volume;
         int voice = Output.Play(clip, start, loop);
         if (voice == 0) return 0;
         _entries.Add(new Entry
@@ -82,13 +84,17 @@ public sealed class Voices
         return false;
     }
 
-    /// <summary>Pauses or resumes the game's voices when the time scale has reached or left 0; drops finished voices.</summary>
-    public void FollowTimeScale()
+    /// <summary>
+    /// Pauses or resumes the game's voices when the time scale has reached or left 0; drops
+    /// finished voices. While an overlay holds the game (a full-screen advertisement, which brings
+    /// its own sound) every voice is held, the music too.
+    /// </summary>
+    public void FollowTimeScale(bool heldByOverlay = false)
     {
         double now = _engine.Time.UnscaledTime;
         double elapsed = now - _lastAt;
         _lastAt = now;
-        bool pause = _engine.Time.TimeScale == 0f;
+        var mode = heldByOverlay ? Mode.HeldByOverlay : _engine.Time.TimeScale == 0f ? Mode.Paused : Mode.Playing;
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
@@ -97,31 +103,32 @@ public sealed class Voices
                 e.Left -= elapsed;
                 if (e.Left <= 0) { _entries.RemoveAt(i); continue; }
             }
-            if (pause != _paused)
-            {
-                if (e.Pausable)
-                {
-                    e.Paused = pause;
-                    if (pause)
-                    {
-                        Output.Pause(e.Voice);
-                        e.Source.VoiceHeld(e.Voice, now);
-                    }
-                    else
-                    {
-                        Output.Resume(e.Voice);
-                        e.Source.VoiceResumed(e.Voice, now);
-                    }
-                }
-                else if (e.Source.PlaysThroughPause)
-                {
-                    Output.SetVolume(e.Voice, pause ? e.Volume * e.Source.VolumeWhilePaused : e.Volume);
-                }
-            }
+            if (mode != _mode) Follow(ref e, mode, now);
             _entries[i] = e;
         }
-        _paused = pause;
+        _mode = mode;
     }
 
-    private float Heard(Entry e) => _paused && e.Source.PlaysThroughPause ? e.Volume * e.Source.VolumeWhilePaused : e.Volume;
+    private void Follow(ref Entry e, Mode mode, double now)
+    {
+        bool hold = mode == Mode.HeldByOverlay || (mode == Mode.Paused && e.Pausable);
+        if (hold != e.Paused)
+        {
+            e.Paused = hold;
+            if (hold)
+            {
+                Output.Pause(e.Voice);
+                e.Source.VoiceHeld(e.Voice, now);
+            }
+            else
+            {
+                Output.Resume(e.Voice);
+                e.Source.VoiceResumed(e.Voice, now);
+            }
+        }
+        if (!hold && e.Source.PlaysThroughPause)
+            Output.SetVolume(e.Voice, mode == Mode.Paused ? e.Volume * e.Source.VolumeWhilePaused : e.Volume);
+    }
+
+    private float Heard(Entry e) => _mode == Mode.Paused && e.Source.PlaysThroughPause ? e.Volume * e.Source.VolumeWhilePaused : e.Volume;
 }

@@ -3,9 +3,11 @@ using Stopline.Platform.Analytics;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
 using Stopline.Platform.Files;
+using Stopline.Platform.Http;
 using Stopline.Platform.Input;
 using Stopline.Platform.Logging;
 using Stopline.Platform.Physics;
+using Stopline.Platform.Pictures;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Sequences;
@@ -56,6 +58,8 @@ public sealed class Engine
         AdNetworks = services.AdNetworks ?? new NoAdNetworks(Log);
         Analytics = services.Analytics ?? SilentAnalytics.Instance;
         Files = services.Files ?? new MemoryDataFiles(Log);
+        Http = services.Http ?? NoNetwork.Instance;
+        Pictures = new PictureService(services.PictureDecoder ?? NoPictureDecoder.Instance, Log);
         Extras = services.Extras ?? new ExtraServices();
         Kept = new KeptObjects(this);
         Time = new FrameTime();
@@ -77,6 +81,10 @@ public sealed class Engine
     public IAdNetworks AdNetworks { get; set; }
     public IAnalytics Analytics { get; }
     public IDataFiles Files { get; }
+    public IHttp Http { get; }
+
+    /// <summary>Pictures from outside bytes, checked before they are decoded.</summary>
+    public PictureService Pictures { get; }
     public ExtraServices Extras { get; }
 
     /// <summary>The objects kept across scene loads.</summary>
@@ -192,6 +200,7 @@ public sealed class Engine
             if (overlay.HoldsGame)
             {
                 Time.DeltaTime = 0f;
+                Voices.FollowTimeScale(heldByOverlay: true);
                 Input.EndFrame();
                 return;
             }

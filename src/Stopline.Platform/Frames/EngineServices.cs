@@ -3,8 +3,10 @@ using Stopline.Platform.Analytics;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
 using Stopline.Platform.Files;
+using Stopline.Platform.Http;
 using Stopline.Platform.Input;
 using Stopline.Platform.Logging;
+using Stopline.Platform.Pictures;
 using Stopline.Platform.Storage;
 
 namespace Stopline.Platform.Frames;
@@ -28,6 +30,12 @@ public sealed class EngineServices
 
     /// <summary>The data folder's files; kept in memory when left out.</summary>
     public IDataFiles? Files { get; init; }
+
+    /// <summary>HTTP downloads; every request fails when left out.</summary>
+    public IHttp? Http { get; init; }
+
+    /// <summary>The picture decoder; no picture is decoded when left out.</summary>
+    public IPictureDecoder? PictureDecoder { get; init; }
 
     /// <summary>The game's own services; an empty set when left out.</summary>
     public ExtraServices? Extras { get; init; }

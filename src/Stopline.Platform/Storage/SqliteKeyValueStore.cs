@@ -16,6 +16,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    // Primary result codes that mean the file could not be opened for writing.
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
+
     private readonly Dictionary<string, StoredEntry> _entries;
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private readonly SqliteConnection? _connection;
@@ -23,13 +29,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _disposed;
 
     private SqliteKeyValueStore(string path, SqliteConnection? connection, Dictionary<string, StoredEntry> entries,
-        Action<string> errorLine, string? readOnlyReason)
+        Action<string> errorLine, string? readOnlyReason, bool savedByNewerVersion = false)
     {
         FilePath = path;
         _connection = connection;
         _entries = entries;
         _errorLine = errorLine;
         ReadOnlyReason = readOnlyReason;
+        SavedByNewerVersion = savedByNewerVersion;
     }
 
     /// <summary>The store file's full path.</summary>
@@ -39,12 +46,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public int PendingCount => _pending.Count;
 
     /// <summary>
-    /// Why the file is only read (it was written by a newer version of the game), or null. Such a
-    /// store keeps its writes in memory for the run and never touches the file.
+    /// Why the file is only read (it was written by a newer version of the game, or it cannot be
+    /// written: a full disk), or null. Such a store keeps its writes in memory for the run and
+    /// never touches the file.
     /// </summary>
     public string? ReadOnlyReason { get; }
 
     public bool IsReadOnly => ReadOnlyReason is not null;
+
+    /// <summary>Whether the file is only read because a newer version of the game wrote it.</summary>
+    public bool SavedByNewerVersion { get; }
 
     /// <summary>Why the last flush saved nothing, or null when it saved (or none has failed yet).</summary>
     public string? SaveProblem { get; private set; }
@@ -124,9 +135,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteException e)
         {
             // Not the file's content (a folder in its place, no permission, a full disk): nothing to
-            // move aside, and starting empty would hide the player's progress.
+            // move aside, and starting empty would hide the player's progress. A file that can
+            // still be read is opened read-only.
             connection.Dispose();
-            throw new IOException($"progress store: cannot open {path}: {e.Message}", e);
+            return e.SqliteErrorCode is SqliteReadOnly or SqliteIoError or SqliteFull or SqliteCantOpen
+                ? OpenUnwritable(path, e, errorLine) ?? throw new IOException($"progress store: cannot open {path}: {e.Message}", e)
+                : throw new IOException($"progress store: cannot open {path}: {e.Message}", e);
         }
         catch
         {
@@ -148,6 +162,44 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var reason = $"{path} was saved by a newer version of the game (progress version {layout.Version}, this game reads version {ProgressFileSchema.Version})";
         errorLine($"progress store: {reason}; opened it read-only with {entries.Count} keys" +
             (layout.Readable ? "" : " (its table is not one this game can read)") +
+            "; nothing of this run will be saved");
+        return new SqliteKeyValueStore(path, null, entries, errorLine, reason, savedByNewerVersion: true);
+    }
+
+    /// <summary>
+    /// The file cannot be opened for writing (a full disk has no room for the write-ahead log's
+    /// index, or the folder is read-only): its keys are read straight from the file, which is
+    /// opened as immutable and so needs nothing written beside it, and the run saves nothing.
+    /// Returns null when the file cannot be read that way either.
+    /// </summary>
+    private static SqliteKeyValueStore? OpenUnwritable(string path, SqliteException cause, Action<string> errorLine)
+    {
+        if (!File.Exists(path)) return null;
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        var entries = new Dictionary<string, StoredEntry>(StringComparer.Ordinal);
+        var skipped = new List<UnreadableRow>();
+        try
+        {
+            connection.Open();
+            var layout = ProgressFileSchema.Validate(connection);
+            if (layout.Readable) entries = ProgressFileSchema.ReadAll(connection, skipped);
+        }
+        catch (Exception e) when (e is SqliteException or UnreadableStoreFileException)
+        {
+            return null;
+        }
+        finally
+        {
+            connection.Dispose();
+        }
+        var reason = $"{path} cannot be written ({cause.Message.TrimEnd('.')})";
+        errorLine($"progress store: {reason}; opened it read-only with {entries.Count} keys" +
+            (skipped.Count > 0 ? $" ({skipped.Count} unreadable row(s) left as they are)" : "") +
             "; nothing of this run will be saved");
         return new SqliteKeyValueStore(path, null, entries, errorLine, reason);
     }
@@ -221,7 +273,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (_connection is null)
         {
             FailedSaves++;
-            SaveProblem ??= "the progress file was saved by a newer version of the game";
+            SaveProblem ??= ReadOnlyReason;
             return;
         }
         try

@@ -27,6 +27,9 @@ public sealed class AnchoredRect : Behaviour
 
     public bool Stretch;
 
+    /// <summary>Fills its parent's width, less the left and right margins, and keeps its own height and vertical place.</summary>
+    public bool StretchWidth;
+
     /// <summary>Left, top, right, bottom margins in reference units when stretching.</summary>
     public Vector4 Margins;
 
@@ -41,18 +44,21 @@ public sealed class AnchoredRect : Behaviour
                 parent.Width - (Margins.X + Margins.Z) * s, parent.Height - (Margins.Y + Margins.W) * s);
         }
         float w = Size.X * s, h = Size.Y * s;
-        float ax = parent.X + Anchor.X * parent.Width + Position.X * s;
         float ay = parent.Y + Anchor.Y * parent.Height + Position.Y * s;
+        if (StretchWidth)
+            return new PixelRect(parent.X + Margins.X * s, ay - Pivot.Y * h, parent.Width - (Margins.X + Margins.Z) * s, h);
+        float ax = parent.X + Anchor.X * parent.Width + Position.X * s;
         return new PixelRect(ax - Pivot.X * w, ay - Pivot.Y * h, w, h);
     }
 
     private PixelRect ParentRect(int screenWidth, int screenHeight)
     {
+        if (Owner.Get<Canvas>() is { } own) return own.Area(screenWidth, screenHeight);
         for (var p = Owner.Parent; p != null; p = p.Parent)
         {
             var r = p.Get<AnchoredRect>();
             if (r != null) return r.Resolve(screenWidth, screenHeight);
-            if (p.Has<Canvas>()) break;
+            if (p.Get<Canvas>() is { } canvas) return canvas.Area(screenWidth, screenHeight);
         }
         return new PixelRect(0, 0, screenWidth, screenHeight);
     }

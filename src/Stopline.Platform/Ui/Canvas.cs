@@ -20,6 +20,21 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool Navigable = true;
 
+    /// <summary>
+    /// Whether this interface lays out below the strip that something shown over the game (a top
+    /// banner) covers, <see cref="InterfacePass.ReservedTop"/>. The ads' own canvas covers it.
+    /// </summary>
+    public bool KeepsClearOfReservedTop = true;
+
+    /// <summary>The part of the screen this canvas lays its interface out in, in pixels.</summary>
+    public PixelRect Area(int screenWidth, int screenHeight)
+    {
+        float reserved = KeepsClearOfReservedTop ? Owner?.Scene?.Engine?.Interface.ReservedTop ?? 0f : 0f;
+        if (!(reserved > 0f)) return new PixelRect(0, 0, screenWidth, screenHeight);
+        float top = MathF.Min(reserved * ScaleFor(screenWidth, screenHeight), screenHeight);
+        return new PixelRect(0, top, screenWidth, screenHeight - top);
+    }
+
     public static float ScaleFor(int screenWidth, int screenHeight) =>
         MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
 }

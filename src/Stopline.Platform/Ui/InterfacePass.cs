@@ -31,6 +31,12 @@ public sealed class InterfacePass
 
     internal InterfacePass(Engine engine) => _engine = engine;
 
+    /// <summary>
+    /// Reference units at the top of the screen that something shown over the game covers (a top
+    /// banner); the game's canvases lay out below them, so no button sits under the banner.
+    /// </summary>
+    public float ReservedTop { get; set; }
+
     /// <summary>Keyboard and gamepad focus over the buttons of every screen.</summary>
     public FocusNavigation Focus { get; } = new();
 

@@ -15,4 +15,7 @@ public sealed class UiImage : Behaviour
     public string Sprite = "";
 
     public Rgba Outline = Rgba.Clear;
+
+    /// <summary>A decoded picture the host draws over the panel, fitted into the rectangle; none by default.</summary>
+    public Pictures.Picture? Picture;
 }

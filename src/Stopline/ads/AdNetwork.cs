@@ -62,7 +62,11 @@ public sealed class AdNetwork : Behaviour
     /// The mediation network's latest report of rewarded-video availability; the cross-promotion
     /// page shows an item only while it is true.
     /// </summary>
-    public static bool CrossPromoStartPermission;
+    public static bool CrossPromoStartPermission
+    {
+        get => Service.CrossPromoStartPermission;
+        set => Service.CrossPromoStartPermission = value;
+    }
 
     public const string VideoRewardedPlacement = "rewardedVideo";
     public const string MediationRewardedPlacement = "Rewarded";
@@ -197,27 +201,44 @@ public sealed class AdNetwork : Behaviour
     public static void mediationnEventss() => Mediation_Rewarded_Events_SetpUp();
 
     /// <summary>Subscribes the mediation interstitial's hooks; start-up does not call it.</summary>
+    // Each hook is taken off before it goes on, so a second start-up (the loading scene entered
+    // again) leaves one subscription and a reward is still announced once.
+
     public static void Setup_Mediation_Interstitial_Events()
     {
         var m = Networks.Mediation;
+        m.InterstitialReadyHook -= InterstitialAdReadyEvent;
         m.InterstitialReadyHook += InterstitialAdReadyEvent;
+        m.InterstitialLoadFailed -= InterstitialAdLoadFailedEvent;
         m.InterstitialLoadFailed += InterstitialAdLoadFailedEvent;
+        m.InterstitialShowSucceeded -= InterstitialAdShowSucceededEvent;
         m.InterstitialShowSucceeded += InterstitialAdShowSucceededEvent;
+        m.InterstitialShowFailed -= InterstitialAdShowFailedEvent;
         m.InterstitialShowFailed += InterstitialAdShowFailedEvent;
+        m.InterstitialClicked -= InterstitialAdClickedEvent;
         m.InterstitialClicked += InterstitialAdClickedEvent;
+        m.InterstitialOpened -= InterstitialAdOpenedEvent;
         m.InterstitialOpened += InterstitialAdOpenedEvent;
+        m.InterstitialClosed -= InterstitialAdClosedEvent;
         m.InterstitialClosed += InterstitialAdClosedEvent;
     }
 
     public static void Mediation_Rewarded_Events_SetpUp()
     {
         var m = Networks.Mediation;
+        m.RewardedVideoOpened -= RewardedVideoAdOpenedEvent;
         m.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
+        m.RewardedVideoClosed -= RewardedVideoAdClosedEvent;
         m.RewardedVideoClosed += RewardedVideoAdClosedEvent;
+        m.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
         m.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
+        m.RewardedVideoStarted -= RewardedVideoAdStartedEvent;
         m.RewardedVideoStarted += RewardedVideoAdStartedEvent;
+        m.RewardedVideoEnded -= RewardedVideoAdEndedEvent;
         m.RewardedVideoEnded += RewardedVideoAdEndedEvent;
+        m.RewardedVideoRewarded -= RewardedVideoAdRewardedEvent;
         m.RewardedVideoRewarded += RewardedVideoAdRewardedEvent;
+        m.RewardedVideoShowFailed -= RewardedVideoAdShowFailedEvent;
         m.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
     }
 

@@ -52,4 +52,10 @@ public sealed class AdService
     internal void Unsubscribe(Rewarded_video_delegate? handler) => _announcement -= handler;
 
     internal Rewarded_video_delegate? Subscribers => _announcement;
+
+    /// <summary>
+    /// The mediation network's latest report of rewarded-video availability, for this run: the
+    /// cross-promotion page shows an item only while it is true.
+    /// </summary>
+    internal bool CrossPromoStartPermission { get; set; }
 }

@@ -4,6 +4,7 @@ using Stopline.Play;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Progress;
+using Stopline.Promo;
 
 namespace Stopline.Autopilot;
 
@@ -11,7 +12,7 @@ namespace Stopline.Autopilot;
 /// The demo mode outside the driving scene: goes through the menus as a player would, by clicks
 /// that the interface pass takes like the mouse's. From the main menu to the garage, where it
 /// plays the first train it may drive (it buys nothing); in a level selection it plays the highest
-/// unlocked level; on the level-end screen it answers the rate-us prompt, goes on after a
+/// unlocked level; it declines a promotion of another game; on the level-end screen it answers the rate-us prompt, goes on after a
 /// completion and replays a failure. Once level 10 is complete with every level unlocked, the
 /// run ends. It looks at the screen after a short reading delay and at most once a second.
 /// </summary>
@@ -42,7 +43,7 @@ public sealed class MenuPilot : Behaviour
         Engine.Interface.Click(button);
     }
 
-    private UiButton? Choose() => Scene.Name switch
+    private UiButton? Choose() => DeclinePromotion() ?? Scene.Name switch
     {
         SceneNames.Home => Shown("PlayButton"),
         SceneNames.CarChoose => InGarage(),
@@ -95,6 +96,10 @@ public sealed class MenuPilot : Behaviour
         }
         return results.NextButton.Get<UiButton>();
     }
+
+    /// <summary>NOT NOW on the cross-promotion dialog when it is over the screen, as a player on the way to a level would.</summary>
+    private static UiButton? DeclinePromotion() =>
+        Cross_Promo_Handler.instance?.ItemView_?.Owner.GetInParents<UiDialog>() is { Owner.ActiveInHierarchy: true } dialog ? dialog.Back : null;
 
     private UiButton? Shown(string name) => Scene.Find(name)?.Get<UiButton>();
 }

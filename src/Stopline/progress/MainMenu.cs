@@ -2,6 +2,7 @@ using Stopline.Ads;
 using Stopline.Platform.Audio;
 using Stopline.Platform.Scenes;
 using Stopline.Play;
+using Stopline.Promo;
 using Stopline.Settings;
 
 namespace Stopline.Progress;
@@ -31,10 +32,12 @@ public sealed class MainMenu : Behaviour
         Engine.LoadScene(SceneNames.TrainDepot);
     }
 
+    /// <summary>The cross-promotion page's next app when it has one to show; otherwise the publisher's store listing.</summary>
     public void MoreButton_OnClickListener()
     {
         Click();
-        Engine.Device.OpenAddress(AdNetwork.moreAppsLink());
+        if (Cross_Promo_Handler.instance is { HasItemToShow: true } page) page.Show_My_Cross_Promo(false);
+        else Engine.Device.OpenAddress(AdNetwork.moreAppsLink());
     }
 
     public void FeedbackButton_OnClickListener() => Click();

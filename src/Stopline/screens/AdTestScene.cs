@@ -23,7 +23,7 @@ public static class AdTestScene
         var canvas = scene.Create("AdTestCanvas");
         canvas.Add<Canvas>();
         var panel = canvas.Add<Test1>();
-        Label(scene, canvas, "Title", new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(600, 34), "Ad test panel", 28, Rgba.White);
+        Label(scene, canvas, "Title", new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(600, 34), "Ad test panel", 28, Rgba.White);
 
         (string Label, string Handler)[] buttons =
         {
@@ -35,7 +35,7 @@ public static class AdTestScene
         };
         for (int i = 0; i < buttons.Length; i++)
         {
-            var at = new Vector2(-250 + 250 * (i % 3), 110 + 54 * (i / 3));
+            var at = new Vector2(-250 + 250 * (i % 3), 80 + 52 * (i / 3));
             Button(scene, canvas, buttons[i].Handler, new Vector2(0.5f, 0f), at, new Vector2(230, 44), buttons[i].Label, Action, 18,
                 new Vector2(0.5f, 0f)).Bind(panel, buttons[i].Handler);
         }
@@ -47,12 +47,12 @@ public static class AdTestScene
         };
         for (int i = 0; i < unused.Length; i++)
         {
-            var at = new Vector2(-325 + 130 * i, 284);
+            var at = new Vector2(-325 + 130 * i, 244);
             Button(scene, canvas, unused[i], new Vector2(0.5f, 0f), at, new Vector2(122, 30), unused[i], Unused, 12,
                 new Vector2(0.5f, 0f)).Bind(panel, unused[i]);
         }
 
-        var status = Label(scene, canvas, "Readiness", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(700, 70), "", 15,
+        var status = Label(scene, canvas, "Readiness", new Vector2(0.5f, 0f), new Vector2(0, 284), new Vector2(700, 66), "", 15,
             new Rgba(1f, 1f, 1f, 0.8f), TextAlign.Center, new Vector2(0.5f, 0f));
         canvas.Add<AdReadiness>().text = status;
 

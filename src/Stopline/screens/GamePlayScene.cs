@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stopline.Ads;
 using Stopline.Content;
 using Stopline.Objectives;
 using Stopline.Play;
@@ -64,6 +65,10 @@ public static class GamePlayScene
         sun.FogDistance = 1700f;
 
         var hud = DrivingHud.Build(scene);
+        // The driving screen's clock and counters sit at the top: the menus' banners go while a level is played.
+        var ads = scene.Create("Ads").Add<All_Ads_Manager>();
+        ads.hide_Banner = true;
+        ads.hide_Banner_mediation = true;
 
         var routes = scene.Create("Routes");
         var path1 = TrackBuilder.Route(scene, routes, mainCurve, circular: true);

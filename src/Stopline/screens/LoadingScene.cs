@@ -5,6 +5,7 @@ using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 using Stopline.Progress;
+using Stopline.Settings;
 using static Stopline.Screens.MenuKit;
 using static Stopline.Screens.UiKit;
 
@@ -37,6 +38,7 @@ public static class LoadingScene
         loading.audience_intertsitial = Template<AudienceInterstitial>(scene, root, "AudienceInterstitial");
         loading.audience_rewarded = Template<AudienceRewarded>(scene, root, "AudienceRewarded");
         loading.Mediation_Manager_ = Template<MediationEventDispatch>(scene, root, "MediationManager");
+        CrossPromoPage.Build(scene, GameSettings.Of(scene.Engine).CrossPromo);
 
         var canvas = Canvas(scene, "LoadingCanvas");
         Label(scene, canvas, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(640, 90), "STOPLINE", 72, Accent,

@@ -16,6 +16,9 @@ public sealed class GameSettings
     public AdAccountSettings AdAccounts { get; set; } = new();
     public AnalyticsSettings Analytics { get; set; } = new();
 
+    /// <summary>The cross-promotion page's descriptor address.</summary>
+    public CrossPromoSettings CrossPromo { get; set; } = new();
+
     /// <summary>The simulated ad networks: on or off, each network's fill, the ads' timings.</summary>
     public AdSimulationSettings Ads { get; set; } = new();
 

@@ -16,6 +16,7 @@ public sealed record BuiltTrain(SceneObject Root, Camera_Views Views, SceneObjec
 /// Builds a train: a root object named "Buss" (kinematic body, per-train component) whose direct
 /// children are its cars, lead car first. Every car carries a route follower and a body volume
 /// tagged "car"; the lead car carries the camera views, the distance point and the boarding point.
+/// Each train number has shells of its own shape (<see cref="TrainShapes"/>) over the same cars.
 /// </summary>
 public static class TrainBuilder
 {
@@ -33,7 +34,6 @@ public static class TrainBuilder
     public static readonly Vector3 ChasePivot = new(-2.3f, 8.2f, -19.5f);
     public const float ChasePivotYaw = 8f;
 
-    private const float BodyBottom = 1.35f, BodyHeight = 3.0f;
     private const float WheelRadius = 0.45f;
     private const float WheelWidth = 1.75f;
 
@@ -54,8 +54,8 @@ public static class TrainBuilder
             car.Tag = "car";
             car.Add<WayPath>().turnSpeed = TurnSpeed;
             BoxCollider.On(car, new Vector3(CarWidth + 0.1f, 3.4f, CarLength), center: new Vector3(0, 2.75f, 0));
-            if (i == 0) LeadCarShapes(car, livery);
-            else CoachShapes(car, livery);
+            var end = i == 0 ? CarEnd.Front : i == cars - 1 ? CarEnd.Back : CarEnd.None;
+            TrainShapes.Dress(scene, car, number, end, coupledBehind: i < cars - 1, livery);
             Running(scene, car);
             built[i] = car;
         }
@@ -131,38 +131,6 @@ public static class TrainBuilder
         cam.Far = 2400f;
         o.SetActive(false);
         return o;
-    }
-
-    private static void BodyShell(SceneObject car, (Rgba Body, Rgba Stripe, Rgba Roof) livery, float windowLength, float windowShift)
-    {
-        float mid = BodyBottom + BodyHeight / 2;
-        Box(car, new Vector3(CarWidth, BodyHeight, CarLength), livery.Body, new Vector3(0, mid, 0));
-        Box(car, new Vector3(CarWidth + 0.06f, 0.32f, CarLength + 0.02f), livery.Stripe, new Vector3(0, BodyBottom + 0.75f, 0));
-        Box(car, new Vector3(CarWidth + 0.06f, 0.95f, windowLength), Palette.Glass, new Vector3(0, BodyBottom + 1.95f, windowShift));
-        Box(car, new Vector3(CarWidth - 0.3f, 0.32f, CarLength - 0.4f), livery.Roof, new Vector3(0, BodyBottom + BodyHeight + 0.16f, 0));
-        Box(car, new Vector3(CarWidth - 0.5f, 0.55f, CarLength - 0.8f), Palette.Underframe, new Vector3(0, BodyBottom - 0.2f, 0));
-    }
-
-    private static void LeadCarShapes(SceneObject car, (Rgba Body, Rgba Stripe, Rgba Roof) livery)
-    {
-        BodyShell(car, livery, CarLength - 3.2f, -1.0f);
-        float front = CarLength / 2;
-        Box(car, new Vector3(CarWidth - 0.4f, 1.05f, 0.08f), Palette.Glass, new Vector3(0, BodyBottom + 2.0f, front + 0.03f));
-        Box(car, new Vector3(CarWidth + 0.06f, 0.32f, 0.08f), livery.Stripe, new Vector3(0, BodyBottom + 0.75f, front + 0.03f));
-        Box(car, new Vector3(CarWidth, 0.5f, 0.5f), Palette.Underframe, new Vector3(0, BodyBottom + 0.05f, front + 0.1f));
-        foreach (float x in new[] { -0.85f, 0.85f })
-        {
-            var light = Shape(car, Platform.Rendering.Shape.Sphere, new Vector3(0.36f), Palette.Headlight, new Vector3(x, BodyBottom + 0.45f, front + 0.06f));
-            light.Unlit = true;
-        }
-        Box(car, new Vector3(1.1f, 0.35f, 2.2f), Palette.Underframe, new Vector3(0, BodyBottom + BodyHeight + 0.45f, -1.2f));
-    }
-
-    private static void CoachShapes(SceneObject car, (Rgba Body, Rgba Stripe, Rgba Roof) livery)
-    {
-        BodyShell(car, livery, CarLength - 0.8f, 0f);
-        foreach (float z in new[] { -2.3f, 2.3f })
-            Box(car, new Vector3(CarWidth + 0.08f, 2.3f, 1.1f), livery.Stripe.Scaled(0.82f), new Vector3(0, BodyBottom + 1.2f, z));
     }
 
     /// <summary>Two bogies with two wheel sets each. A wheel object keeps the car's axes, so it turns about its own x axis.</summary>

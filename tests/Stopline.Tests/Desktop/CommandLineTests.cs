@@ -88,6 +88,8 @@ public sealed class CommandLineTests
     [InlineData("takes only --data-dir", "store", "dump", "--seconds", "1")]
     [InlineData("unexpected argument \"GamePlay\"", "GamePlay")]
     [InlineData("--ads-fill takes always or never, not \"sometimes\"", "--ads-fill", "sometimes")]
+    [InlineData("--promo-url takes an http or https address, not \"file:///etc/passwd\"", "--promo-url", "file:///etc/passwd")]
+    [InlineData("--promo-url takes an http or https address, not \"more_apps.json\"", "--promo-url", "more_apps.json")]
     public void A_bad_command_line_exits_2_with_a_message(string message, params string[] args)
     {
         var run = DesktopRun.InTestWorld(args);
@@ -137,7 +139,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, run.Code);
         foreach (var word in new[] { "--headless", "--fixed-dt", "--data-dir", "--log", "--scene", "--set KEY=int:V", "KEY=float:V",
                      "KEY=text:V", "--seconds", "--until-scene", "--script", "throttle V", "press NAME", "key NAME",
-                     "drag X1 Y1 X2 Y2 SECONDS", "--dump-scene", "--screenshot", "--at", "store dump", "--autopilot", "--ads-fill always|never", "stopped at <seconds> s in <scene>" })
+                     "drag X1 Y1 X2 Y2 SECONDS", "--dump-scene", "--screenshot", "--at", "store dump", "--autopilot", "--ads-fill always|never", "--promo-url URL", "stopped at <seconds> s in <scene>" })
             Assert.Contains(word, run.Out);
     }
 

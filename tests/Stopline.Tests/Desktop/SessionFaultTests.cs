@@ -50,6 +50,21 @@ public sealed class SessionFaultTests
         Assert.Equal("someone's notes\n", File.ReadAllText(file));
     }
 
+    [SkippableFact]
+    public void A_log_file_on_a_full_disk_is_let_go_and_the_run_still_plays_and_saves()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a file that is always out of room");
+        using var temp = new TempFolder();
+        var run = Headless(temp, "--log", "/dev/full", "--set", "Level=int:3");
+
+        Assert.True(run.Code == 0, run.Err);
+        Assert.Contains("stopline: the log /dev/full cannot be written any more (No space left on device", run.Err);
+        Assert.Single(run.Err.Split('\n'), l => l.Contains("cannot be written"));
+        Assert.StartsWith("stopped at", run.OutLines[^1]);
+        using var store = SqliteKeyValueStore.Open(temp.Path, _ => { });
+        Assert.Equal(3, store.ReadInt("Level"));
+    }
+
     [Fact]
     public void Saves_that_fail_are_told_and_end_the_run_with_exit_1()
     {

@@ -132,6 +132,40 @@ public sealed class StartFaultTests
     }
 
     [SkippableFact]
+    public void On_a_full_disk_a_store_closed_cleanly_is_played_read_only_and_every_key_kept()
+    {
+        // With no room for the journal's index the store cannot be opened for writing at all.
+        Skip.If(!OperatingSystem.IsLinux() || ChildGame.FindProgram("unshare") == null || Environment.UserName != "root", "needs unshare and root to mount a small disk");
+        Skip.IfNot(CanMount(ChildGame.FindProgram("unshare")!), "mounting is not allowed here");
+        using var temp = new TempFolder();
+        var disk = Directory.CreateDirectory(temp.File("disk")).FullName;
+        var game = $"\"{ChildGame.DotnetHost()}\" \"{ChildGame.DesktopDll()}\"";
+        var script = string.Join("\n",
+            "set -e",
+            $"mount -t tmpfs -o size=2m tmpfs \"{disk}\"",
+            $"{game} --headless --data-dir \"{disk}\" --scene LevelEnd --seconds 0.1 --set Level=int:7 --set LevelEnd=text:complete > /dev/null",
+            $"dd if=/dev/zero of=\"{disk}/filler\" bs=4k 2>/dev/null || true",
+            "set +e",
+            $"{game} --headless --data-dir \"{disk}\" --scene LevelEnd --seconds 0.1 --set Level=int:8",
+            "echo \"exit $?\"",
+            $"rm \"{disk}/filler\"",
+            $"{game} store dump --data-dir \"{disk}\"");
+        using var run = ChildGame.Start(new[] { "-m", "sh", "-c", script }, wrapper: ChildGame.FindProgram("unshare"));
+        var (code, output, err) = run.AwaitExit();
+        _out.WriteLine(output + "\n" + err);
+
+        Assert.Equal(0, code);
+        Assert.Contains("progress.db cannot be written", output);
+        Assert.Contains("opened it read-only with", output);
+        Assert.Contains("error: could not store the 1 value(s) from the command line", output);
+        Assert.Matches(@"stopped at [\d.]+ s in LevelEnd", output);
+        Assert.Contains("exit 1", output);
+        // Once there is room again, everything saved before is there, untouched by the full-disk run.
+        Assert.Contains("Level\tint\t7", output);
+        Assert.Contains("LevelEnd\ttext\tcomplete", output);
+    }
+
+    [SkippableFact]
     public void A_read_only_data_folder_is_reported_as_such_not_as_another_game()
     {
         var unshare = ChildGame.FindProgram("unshare");

@@ -54,7 +54,7 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
-    public void A_failing_save_shows_a_notice_at_the_top_of_the_window_and_a_good_start_rotates_the_log()
+    public void A_failing_save_shows_a_notice_clear_of_the_interface_and_a_good_start_rotates_the_log()
     {
         NeedsDisplay();
         using var temp = new TempFolder();
@@ -77,10 +77,11 @@ public sealed class WindowTests
         Assert.Contains("progress could not be saved", run.Err);
         Assert.Equal("the run before\n", File.ReadAllText(temp.File("stopline.previous.log")));
         var picture = PictureCheck.Load(shot);
-        // The notice's box: deep red in the top left corner, and nowhere lower down.
+        // The notice's box is deep red. The top left corner would cover the end of the title's box,
+        // so it sits at the bottom left, below the throttle (x 60-150, y 330-660).
         static bool Band(Raylib_cs.Color c) => Math.Abs(c.R - 150) < 8 && Math.Abs(c.G - 24) < 8 && Math.Abs(c.B - 24) < 8;
-        Assert.True(picture.Count(Band, 0f, 0f, 0.4f, 0.07f) > 3000, "the save notice is missing");
-        Assert.True(picture.Count(Band, 0f, 0.15f, 1f, 1f) < 50, "the save notice is not at the top");
+        Assert.True(picture.Count(Band, 0f, 0.92f, 0.4f, 1f) > 3000, "the save notice is missing");
+        Assert.True(picture.Count(Band, 0f, 0f, 1f, 0.92f) < 50, "the save notice covers the interface");
     }
 
     [SkippableTheory]

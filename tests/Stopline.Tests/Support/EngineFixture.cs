@@ -1,8 +1,11 @@
 using Stopline.Ads;
 using Stopline.Platform.Analytics;
 using Stopline.Platform.Device;
+using Stopline.Platform.Files;
 using Stopline.Platform.Frames;
+using Stopline.Platform.Http;
 using Stopline.Platform.Logging;
+using Stopline.Platform.Pictures;
 using Stopline.Platform.Scenes;
 
 namespace Stopline.Tests.Support;
@@ -45,8 +48,12 @@ public sealed class EngineFixture : IDisposable
     /// <param name="catalogue">The scenes; an empty catalogue when null.</param>
     /// <param name="keys">Fills the store before the engine exists.</param>
     /// <param name="check">What every frame checks.</param>
+    /// <param name="http">The HTTP service; none (every request fails) when null.</param>
+    /// <param name="files">The data folder's files; kept in memory when null.</param>
+    /// <param name="pictures">The picture decoder; none when null.</param>
     public EngineFixture(float secondsPerFrame = 1f / 60f, SceneCatalogue? catalogue = null,
-                         Action<MemoryStore>? keys = null, FrameCheck check = FrameCheck.ErrorsAndExceptions)
+                         Action<MemoryStore>? keys = null, FrameCheck check = FrameCheck.ErrorsAndExceptions,
+                         IHttp? http = null, IDataFiles? files = null, IPictureDecoder? pictures = null)
     {
         _check = check;
         Catalogue = catalogue ?? new SceneCatalogue();
@@ -62,6 +69,9 @@ public sealed class EngineFixture : IDisposable
             Device = Device,
             Audio = Audio,
             Analytics = Analytics,
+            Http = http,
+            Files = files,
+            PictureDecoder = pictures,
         });
         // The ad facade forwards to this engine's own service for the rest of the test.
         Ads = new AdService(Engine);

@@ -17,6 +17,9 @@ internal sealed record AdCreative(string Title, string Pitch, string Action, Rgb
             new Rgba(0.36f, 0.3f, 0.62f), new Rgba(0.7f, 0.9f, 1f)),
     };
 
+    /// <summary>The creative <paramref name="steps"/> places after <paramref name="creative"/> in the turn.</summary>
+    public static AdCreative After(AdCreative creative, int steps) => At(Array.IndexOf(All, creative) + steps);
+
     /// <summary>The creatives in turn, so successive ads differ.</summary>
     public static AdCreative At(int index) => All[(index % All.Length + All.Length) % All.Length];
 }

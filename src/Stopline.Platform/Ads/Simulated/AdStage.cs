@@ -72,13 +72,16 @@ public sealed class AdStage
         StackTopBanners();
     }
 
-    /// <summary>Two top banners at once are stacked, the primary one on top, rather than drawn over each other.</summary>
+    /// <summary>
+    /// Two top banners at once are stacked, the primary one on top, rather than drawn over each
+    /// other; the game's interface lays out below the strip they take.
+    /// </summary>
     private void StackTopBanners()
     {
-        var mediation = _banners[(int)BannerSlot.MediationTop];
-        if (mediation == null) return;
         bool primaryUp = BannerVisible(BannerSlot.PrimaryTop);
-        mediation.MoveTo(new Vector2(0f, primaryUp ? BannerView.TopHeight : 0f));
+        bool mediationUp = BannerVisible(BannerSlot.MediationTop);
+        _banners[(int)BannerSlot.MediationTop]?.MoveTo(new Vector2(0f, primaryUp ? BannerView.TopHeight : 0f));
+        _engine.Interface.ReservedTop = ((primaryUp ? 1 : 0) + (mediationUp ? 1 : 0)) * BannerView.TopHeight;
     }
 
     // ---------------------------------------------------------------- full-screen ads
@@ -91,6 +94,7 @@ public sealed class AdStage
         _current = ad;
         _endedReported = false;
         _view.Open(ad);
+        _engine.Log.Line(ad.Network + ": " + Describe(ad.Kind) + " shown");
         return true;
     }
 
@@ -103,14 +107,25 @@ public sealed class AdStage
         _downOn = null;
         _tookInput = true;
         _view?.Hide();
+        _engine.Log.Line(ad.Network + ": " + Describe(ad.Kind) + (ad.IsVideo && !ad.WatchedToEnd ? " closed early" : " closed"));
         ad.Closed(ad.WatchedToEnd);
         return true;
     }
+
+    private static string Describe(FullScreenKind kind) => kind switch
+    {
+        FullScreenKind.RewardedVideo => "rewarded video",
+        FullScreenKind.Video => "video",
+        FullScreenKind.OfferWall => "offer wall",
+        _ => "interstitial",
+    };
 
     /// <summary>Runs the full-screen ad's time and input; called once a frame with real time.</summary>
     internal void Advance(float seconds)
     {
         _tookInput = false;
+        // Banners that went with a torn-down stage no longer cover anything.
+        if (_root is { IsDestroyed: true } && _engine.Interface.ReservedTop > 0f) _engine.Interface.ReservedTop = 0f;
         var ad = _current;
         if (ad == null) return;
         if (_view == null || !_view.Visible || _root == null || _root.IsDestroyed)
@@ -135,8 +150,9 @@ public sealed class AdStage
     private void TakeInput()
     {
         var input = _engine.Input;
-        if (input.WasPressed(Key.Escape) || input.WasPressed(Key.Enter) || input.WasPressed(Key.Backspace)
-            || input.WasPressed(GamepadButton.East) || input.WasPressed(GamepadButton.South))
+        // The ad is above every dialog of the game, so it reads the keys a game dialog holds back.
+        if (input.WasPressedUnfiltered(Key.Escape) || input.WasPressedUnfiltered(Key.Enter) || input.WasPressedUnfiltered(Key.Backspace)
+            || input.WasPressedUnfiltered(GamepadButton.East) || input.WasPressedUnfiltered(GamepadButton.South))
         {
             Close();
             return;
@@ -186,8 +202,11 @@ public sealed class AdStage
         if (_root != null && !_root.IsDestroyed) return true;
         if (_engine.CurrentScene == null) return false;
         _root = _engine.Kept.Create(ObjectName);
-        _root.Add<Canvas>().Order = CanvasOrder;
+        var canvas = _root.Add<Canvas>();
+        canvas.Order = CanvasOrder;
+        canvas.KeepsClearOfReservedTop = false;
         Array.Clear(_banners);
+        _engine.Interface.ReservedTop = 0f;
         _view = null;
         return true;
     }

@@ -11,7 +11,7 @@ public enum BannerSlot { PrimaryTop, MediationTop, Audience }
 /// <summary>One banner on the ad stage: a strip with a made-up app, an "Ad" badge and a call to action.</summary>
 internal sealed class BannerView
 {
-    public const float TopHeight = 46f;
+    public const float TopHeight = 38f;
     public const float AudienceWidth = 320f;
 
     private readonly SceneObject _object;
@@ -29,6 +29,8 @@ internal sealed class BannerView
         var anchor = top ? new Vector2(0.5f, 0f) : Vector2.Zero;
         _object = StageKit.Panel(scene, stage, "Banner " + slot, anchor, Vector2.Zero, size, Rgba.Black, 0f);
         _rect = _object.Get<AnchoredRect>()!;
+        // A top banner is the network's smart size: the whole width of the window, whatever its shape.
+        _rect.StretchWidth = top;
         _panel = _object.Get<UiImage>()!;
         _panel.Outline = new Rgba(1f, 1f, 1f, 0.35f);
         _object.Add<UiButton>().Bind(clicked);
@@ -40,9 +42,9 @@ internal sealed class BannerView
 
         float textWidth = size.X - 150f;
         _title = StageKit.Words(scene, _object, "Title", new Vector2(0f, 0f), new Vector2(42f, 2f),
-            new Vector2(textWidth, height * 0.55f), top ? 17f : 15f, Rgba.White, TextAlign.Left);
+            new Vector2(textWidth, height * 0.55f), top ? 15f : 14f, Rgba.White, TextAlign.Left);
         _pitch = StageKit.Words(scene, _object, "Pitch", new Vector2(0f, 0f), new Vector2(42f, height * 0.54f),
-            new Vector2(textWidth, height * 0.4f), top ? 12f : 10f, new Rgba(1f, 1f, 1f, 0.85f), TextAlign.Left);
+            new Vector2(textWidth, height * 0.4f), top ? 10f : 10f, new Rgba(1f, 1f, 1f, 0.85f), TextAlign.Left);
         _pitch.Shadow = false;
         var action = StageKit.Panel(scene, _object, "Action", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(90f, height * 0.62f),
             new Rgba(0.18f, 0.7f, 0.32f), 0.5f);

@@ -99,9 +99,8 @@ internal sealed class FullScreenView
         StageKit.SetText(_title, wall ? "Offer wall" : c.Title);
         StageKit.SetText(_initial, c.Title.Substring(0, 1));
         StageKit.SetText(_kind, KindLine(ad));
-        StageKit.SetText(_pitch, wall
-            ? "Reach level 5 in " + c.Title + "\nTry three apps from this wall"
-            : c.Pitch);
+        StageKit.SetText(_pitch, wall ? Offers(ad) : c.Pitch);
+        _pitch.Owner.Get<AnchoredRect>()!.Size = new Vector2(TrackWidth, wall ? 150f : 64f);
         StageKit.SetText(_actionLabel, wall ? "See offers" : c.Action);
         _track.SetActive(ad.IsVideo);
         _shownSeconds = -1;
@@ -150,6 +149,17 @@ internal sealed class FullScreenView
     }
 
     public void Hide() => _object.SetActive(false);
+
+    /// <summary>The wall's offers: three tasks in other apps, each with what it earns.</summary>
+    private static string Offers(FullScreenAd ad)
+    {
+        var first = ad.Creative;
+        var second = AdCreative.After(first, 1);
+        var third = AdCreative.After(first, 2);
+        return "Reach level 5 in " + first.Title + "  ·  +50 coins\n"
+               + "Install " + second.Title + " and open it  ·  +30 coins\n"
+               + "Finish the " + third.Title + " tutorial  ·  +20 coins";
+    }
 
     private static string KindLine(FullScreenAd ad) => ad.Kind switch
     {

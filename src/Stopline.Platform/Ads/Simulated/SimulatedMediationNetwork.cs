@@ -36,7 +36,8 @@ internal sealed class SimulatedMediationNetwork : SimulatedNetwork, IMediationAd
     {
         if (IsInitialized) return;
         IsInitialized = true;
-        Say("agent started for application key " + appKey);
+        // The key itself stays out of the log.
+        Say(string.IsNullOrEmpty(appKey) ? "agent started without an application key" : "agent started with its application key");
         LoadRewardedVideo();
     }
 

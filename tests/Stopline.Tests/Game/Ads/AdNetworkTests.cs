@@ -311,6 +311,26 @@ public sealed class AdNetworkTests : IDisposable
         Assert.False(AdNetwork.CrossPromoStartPermission);
     }
 
+    [Fact]
+    public void A_second_start_up_keeps_one_subscription_so_a_mediation_reward_pays_each_subscriber_once()
+    {
+        var nets = new FakeAdNetworks { StandsIn = true };
+        _f.Ads.Networks = nets;
+        var heard = new List<string>();
+        AdNetwork.Rewarded_ad_Announcements += new Listener("a", heard).OnReward;
+        AdNetwork.Rewarded_ad_Announcements += new Listener("b", heard).OnReward;
+
+        AdNetwork.loadAdNetwork();
+        AdNetwork.loadAdNetwork(); // the loading scene entered again
+        AdNetwork.Setup_Mediation_Interstitial_Events();
+        AdNetwork.Setup_Mediation_Interstitial_Events();
+        Assert.Equal(7, nets.HookCount);
+        Assert.Equal(7, nets.InterstitialHookCount);
+
+        nets.RaiseReward("Rewarded", 3);
+        Assert.Equal(new[] { "a:True:Rewarded", "b:True:Rewarded" }, heard);
+    }
+
     // ---------------------------------------------------------------- the cross-promotion page
 
     public sealed class PageProbe : Behaviour, ICrossPromoPage

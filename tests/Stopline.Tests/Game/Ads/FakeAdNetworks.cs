@@ -64,6 +64,7 @@ public sealed class FakeAdNetworks : IAdNetworks, IPrimaryAdNetwork, IMediationA
     public event Action? InterstitialClosed;
 
     public void RaiseAvailability(bool available) => RewardedVideoAvailabilityChanged?.Invoke(available);
+    public void RaiseReward(string name, int amount) => RewardedVideoRewarded?.Invoke(new MediationPlacement(name, amount));
 
     public int HookCount =>
         (RewardedVideoOpened?.GetInvocationList().Length ?? 0) + (RewardedVideoClosed?.GetInvocationList().Length ?? 0)

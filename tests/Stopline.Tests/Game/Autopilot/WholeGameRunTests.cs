@@ -10,21 +10,29 @@ public sealed class WholeGameRunTests
     /// <summary>
     /// From launch on a fresh data folder, with no scene asked for: the loading scene, the menus,
     /// the garage and the level selection by clicks, then level after level until the last.
+    /// With every ad network filling, it gets past each full-screen ad as it comes.
     /// </summary>
-    [Fact]
-    public void The_autopilot_plays_the_whole_game_through_the_menus()
+    [Theory]
+    [InlineData("never")]
+    [InlineData("always")]
+    public void The_autopilot_plays_the_whole_game_through_the_menus(string adsFill)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stopline-wholegame-" + Guid.NewGuid().ToString("N"));
         try
         {
             var stdout = new StringWriter();
             var stderr = new StringWriter();
-            int code = CommandLine.Run(new[] { "--headless", "--autopilot", "--data-dir", folder, "--seconds", "3600" },
+            int code = CommandLine.Run(new[] { "--headless", "--autopilot", "--data-dir", folder, "--seconds", "3600", "--ads-fill", adsFill },
                 stdout, stderr, Program.UseAutopilot);
             var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(code == 0, stderr.ToString());
             Assert.DoesNotContain(lines, l => l.StartsWith("error:", StringComparison.Ordinal));
             Assert.Matches(@"^stopped at [0-9.]+ s in LevelEnd$", lines[^1]);
+            // An interstitial before each level selection reached from the garage (the first may not have loaded yet).
+            int shown = lines.Count(l => l == "primary network: interstitial shown");
+            if (adsFill == "always") Assert.InRange(shown, 9, 10);
+            else Assert.Equal(0, shown);
+            Assert.Equal(shown, lines.Count(l => l == "primary network: interstitial closed"));
 
             // Every step of the way was a click: the menus in order, then one level selection per level.
             var clicks = lines.Where(l => l.StartsWith("autopilot: ", StringComparison.Ordinal) && l.Contains(", clicked ")).ToList();

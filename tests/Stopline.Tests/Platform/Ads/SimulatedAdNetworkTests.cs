@@ -2,6 +2,7 @@ using Stopline.Platform.Input;
 using System.Numerics;
 using Stopline.Platform.Ads;
 using Stopline.Platform.Ads.Simulated;
+using Stopline.Platform.Audio;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
 
@@ -62,6 +63,36 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.Equal(new[] { "opening", "closed" }, hooks);
         Assert.True(_game.Frames > frames);
         Assert.False(_ads.Stage.ShowingFullScreen);
+    }
+
+    [Fact]
+    public void The_games_sound_and_its_music_are_held_while_a_full_screen_ad_is_up()
+    {
+        Start();
+        var engine = _f.Scene.Create("Engine").Add<AudioSource>();
+        engine.Clip = new AudioClip("engine", new float[800], 8000);
+        engine.Loop = true;
+        var music = _f.Scene.Create("Music").Add<AudioSource>();
+        music.Clip = new AudioClip("music", new float[800], 8000);
+        music.Loop = true;
+        music.PlaysThroughPause = true;
+        music.VolumeWhilePaused = 0.4f;
+        var ad = LoadedInterstitial();
+        engine.Play();
+        music.Play();
+        _f.Step();
+
+        ad.Show();
+        _f.Step();
+        Assert.True(_f.Audio.Last("engine").Held);
+        Assert.True(_f.Audio.Last("music").Held);
+
+        _f.StepSeconds(3.1f);
+        Assert.True(_ads.Stage.Close());
+        _f.Step(2);
+        Assert.False(_f.Audio.Last("engine").Held);
+        Assert.False(_f.Audio.Last("music").Held);
+        Assert.Equal(1f, _f.Audio.Last("music").Volume, 3);
     }
 
     [Fact]
@@ -176,6 +207,46 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.NotNull(_f.Scene.Find(AdStage.ObjectName));
         banner.Hide();
         Assert.False(_ads.Stage.BannerVisible(BannerSlot.PrimaryTop));
+    }
+
+    [Fact]
+    public void A_top_banner_spans_the_window_and_the_games_interface_lays_out_below_it()
+    {
+        Start();
+        var canvas = _f.Scene.Create("Menu");
+        canvas.Add<Canvas>();
+        var back = _f.Scene.Create("Back", canvas);
+        AnchoredRect.On(back, Vector2.Zero, new Vector2(10, 10), new Vector2(100, 40));
+        int w = _f.Engine.Input.ScreenWidth, h = _f.Engine.Input.ScreenHeight;
+        float before = back.Get<AnchoredRect>()!.Resolve(w, h).Y;
+        var banner = _ads.Primary.CreateBannerView("unit", BannerEdge.Top);
+        banner.Load(new PrimaryRequestBuilder().Build());
+        _f.StepSeconds(1.1f);
+
+        banner.Show();
+        var strip = _f.Scene.Find("Banner PrimaryTop")!.Get<AnchoredRect>()!.Resolve(w, h);
+        Assert.Equal(new PixelRect(0, 0, w, strip.Height), strip);
+        Assert.Equal(before + strip.Height, back.Get<AnchoredRect>()!.Resolve(w, h).Y, 3);
+
+        banner.Hide();
+        Assert.Equal(before, back.Get<AnchoredRect>()!.Resolve(w, h).Y, 3);
+    }
+
+    [Fact]
+    public void Escape_closes_an_ad_even_while_a_game_dialog_holds_the_keys_back()
+    {
+        Start();
+        var dialog = _f.Scene.Create("Dialog");
+        AnchoredRect.On(dialog, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        dialog.Add<UiDialog>();
+        var ad = LoadedInterstitial();
+        Assert.True(_f.Engine.Input.KeysHeldBack);
+
+        ad.Show();
+        _f.StepSeconds(3.1f);
+        _f.Engine.Input.TapKey(Key.Escape);
+        _f.Step();
+        Assert.False(_ads.Stage.ShowingFullScreen);
     }
 
     [Theory]

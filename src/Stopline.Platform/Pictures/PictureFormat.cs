@@ -1,0 +1,3 @@
+namespace Stopline.Platform.Pictures;
+
+public enum PictureFormat { Png, Jpeg }
