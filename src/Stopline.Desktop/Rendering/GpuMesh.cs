@@ -4,22 +4,31 @@ using Raylib_cs;
 namespace Stopline.Desktop.Rendering;
 
 /// <summary>
-/// Uploads a <see cref="Geometry"/> into a raylib mesh: positions, normals and colours, with shared
-/// corners merged into an index list when the mesh is small enough for 16-bit indices.
+/// A <see cref="Geometry"/> made ready for the GPU on the CPU alone: positions, normals and
+/// colours, with shared corners merged into an index list when the mesh is small enough for 16-bit
+/// indices. Preparing touches no GL state, so meshes can be prepared on any thread; only
+/// <see cref="GpuMesh.Upload(MeshData)"/> must run on the window's thread.
 /// </summary>
-internal static unsafe class GpuMesh
+internal sealed class MeshData
 {
-    public static Mesh Upload(Geometry g)
+    public float[] Vertices = Array.Empty<float>();
+    public float[] Normals = Array.Empty<float>();
+    public uint[] Colors = Array.Empty<uint>();
+    public ushort[]? Indices;
+    public int VertexCount;
+    public int TriangleCount;
+
+    public static MeshData From(Geometry g)
     {
         int count = g.VertexCount;
-        var mesh = new Mesh();
-        if (count == 0) return mesh;
+        var data = new MeshData();
+        if (count == 0) return data;
         var positions = g.Positions;
         var normals = g.Normals;
         var colors = g.Colors;
 
-        var unique = new Dictionary<(Vector3, Vector3, uint), int>();
-        var order = new List<int>();
+        var unique = new Dictionary<(Vector3, Vector3, uint), int>(count / 2);
+        var order = new List<int>(count / 2);
         var indices = new int[count];
         for (int i = 0; i < count; i++)
         {
@@ -35,28 +44,54 @@ internal static unsafe class GpuMesh
         bool indexed = order.Count <= ushort.MaxValue;
         int vertices = indexed ? order.Count : count;
 
-        mesh.VertexCount = vertices;
-        mesh.TriangleCount = count / 3;
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
+        data.VertexCount = vertices;
+        data.TriangleCount = count / 3;
+        data.Vertices = new float[vertices * 3];
+        data.Normals = new float[vertices * 3];
+        data.Colors = new uint[vertices];
         for (int v = 0; v < vertices; v++)
         {
             int i = indexed ? order[v] : v;
             var p = positions[i];
             var n = normals[i];
-            mesh.Vertices[v * 3] = p.X;
-            mesh.Vertices[v * 3 + 1] = p.Y;
-            mesh.Vertices[v * 3 + 2] = p.Z;
-            mesh.Normals[v * 3] = n.X;
-            mesh.Normals[v * 3 + 1] = n.Y;
-            mesh.Normals[v * 3 + 2] = n.Z;
-            ((uint*)mesh.Colors)[v] = colors[i];
+            data.Vertices[v * 3] = p.X;
+            data.Vertices[v * 3 + 1] = p.Y;
+            data.Vertices[v * 3 + 2] = p.Z;
+            data.Normals[v * 3] = n.X;
+            data.Normals[v * 3 + 1] = n.Y;
+            data.Normals[v * 3 + 2] = n.Z;
+            data.Colors[v] = colors[i];
         }
         if (indexed)
         {
+            data.Indices = new ushort[count];
+            for (int i = 0; i < count; i++) data.Indices[i] = (ushort)indices[i];
+        }
+        return data;
+    }
+}
+
+/// <summary>Uploads prepared mesh data into a raylib mesh (on the window's thread).</summary>
+internal static unsafe class GpuMesh
+{
+    public static Mesh Upload(Geometry g) => Upload(MeshData.From(g));
+
+    public static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh();
+        if (data.VertexCount == 0) return mesh;
+        mesh.VertexCount = data.VertexCount;
+        mesh.TriangleCount = data.TriangleCount;
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        data.Vertices.AsSpan().CopyTo(new Span<float>(mesh.Vertices, data.Vertices.Length));
+        data.Normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, data.Normals.Length));
+        data.Colors.AsSpan().CopyTo(new Span<uint>(mesh.Colors, data.Colors.Length));
+        if (data.Indices != null)
+        {
             mesh.AllocIndices();
-            for (int i = 0; i < count; i++) mesh.Indices[i] = (ushort)indices[i];
+            data.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;

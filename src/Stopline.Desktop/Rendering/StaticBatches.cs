@@ -89,12 +89,20 @@ internal sealed class StaticBatches : IDisposable
                 batch.Members.Add(r);
             }
         }
-        foreach (var batch in All)
+        // The shapes' meshes, places and colours are read here, on the window's thread; the merging
+        // itself (the bulk of the work for a city) runs for all patches at once on the thread pool,
+        // and only the finished meshes are uploaded here again.
+        var parts = new MergeParts[All.Count];
+        for (int i = 0; i < All.Count; i++)
         {
+            var batch = All[i];
             batch.Included = new bool[batch.Members.Count];
             Array.Fill(batch.Included, true);
-            Merge(batch);
+            parts[i] = Parts(batch);
         }
+        var merged = new MergedPatch[All.Count];
+        Parallel.For(0, All.Count, i => merged[i] = MergedPatch.From(parts[i]));
+        for (int i = 0; i < All.Count; i++) Install(All[i], merged[i]);
     }
 
     /// <summary>Counts a visible static shape for this frame; false when it belongs to no batch (draw it alone).</summary>
@@ -137,33 +145,30 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    private void Merge(StaticBatch batch)
+    private void Merge(StaticBatch batch) => Install(batch, MergedPatch.From(Parts(batch)));
+
+    /// <summary>What merging a patch needs from the scene: each included shape's unit geometry, world matrix and colour.</summary>
+    private MergeParts Parts(StaticBatch batch)
     {
-        Unload(batch);
-        var geometry = new Geometry();
-        int included = 0;
+        var parts = new MergeParts();
         for (int k = 0; k < batch.Members.Count; k++)
         {
             if (!batch.Included[k]) continue;
             var r = batch.Members[k];
             var unit = _meshes.GeometryFor(r.Shape, r.Size, out var scale);
             var c = SceneRenderer.ToColor(r.Color);
-            var world = ShapeMatrix.World(r, scale);
-            uint color = Geometry.Pack(c.R, c.G, c.B, c.A);
-            geometry.Append(unit, world, color);
-            included++;
+            parts.Add(unit, ShapeMatrix.World(r, scale), Geometry.Pack(c.R, c.G, c.B, c.A));
         }
-        batch.IncludedCount = included;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in geometry.Positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        batch.Min = min;
-        batch.Max = max;
-        batch.Mesh = GpuMesh.Upload(geometry);
+        return parts;
+    }
+
+    private static void Install(StaticBatch batch, MergedPatch merged)
+    {
+        Unload(batch);
+        batch.IncludedCount = merged.Included;
+        batch.Min = merged.Min;
+        batch.Max = merged.Max;
+        batch.Mesh = GpuMesh.Upload(merged.Data);
     }
 
     private static void Unload(StaticBatch batch)
@@ -181,6 +186,44 @@ internal sealed class StaticBatches : IDisposable
     }
 
     public void Dispose() => Clear();
+}
+
+/// <summary>The inputs of one patch's merge, gathered on the window's thread.</summary>
+internal sealed class MergeParts
+{
+    public readonly List<Geometry> Units = new();
+    public readonly List<Matrix4x4> Worlds = new();
+    public readonly List<uint> Colors = new();
+
+    public void Add(Geometry unit, Matrix4x4 world, uint color)
+    {
+        Units.Add(unit);
+        Worlds.Add(world);
+        Colors.Add(color);
+    }
+}
+
+/// <summary>A patch merged on the CPU: its mesh data, ready to upload, and its bounds. Safe to make on any thread.</summary>
+internal sealed class MergedPatch
+{
+    public required MeshData Data;
+    public required int Included;
+    public Vector3 Min;
+    public Vector3 Max;
+
+    public static MergedPatch From(MergeParts parts)
+    {
+        var geometry = new Geometry();
+        for (int k = 0; k < parts.Units.Count; k++) geometry.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in geometry.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new MergedPatch { Data = MeshData.From(geometry), Included = parts.Units.Count, Min = min, Max = max };
+    }
 }
 
 internal static class ShapeMatrix

@@ -154,6 +154,7 @@ public static class WindowHost
             else if (frames == WarmUpFrames - 1) steadyFrom = watch.Elapsed.TotalSeconds;
             screenshot?.TakeIfDue(engine.Time.UnscaledTime, log);
             Raylib.EndDrawing();
+            if (frames == 0) LogFirstFrame(log);
             frames++;
             times.EndFrame();
 
@@ -188,6 +189,13 @@ public static class WindowHost
         session.Dispose();
         stderr.Flush();
         Environment.Exit(CommandLine.Failed);
+    }
+
+    private static void LogFirstFrame(Stopline.Platform.Logging.ILog log)
+    {
+        using var self = Process.GetCurrentProcess();
+        double seconds = (DateTime.Now - self.StartTime).TotalSeconds;
+        log.Line(FormattableString.Invariant($"window: first frame drawn {seconds:0.000} s after the process started"));
     }
 
     private static int RefreshRate()

@@ -42,7 +42,8 @@ namespace Stopline.Platform.Frames;
 public sealed class Engine
 {
     private readonly List<SceneObject> _kept = new();
-    private Behaviour[] _frameBuffer = new Behaviour[64];
+    private readonly ParticipantSnapshot _frameSteps = new();
+    private readonly ParticipantSnapshot _lateSteps = new();
     private double _physicsAccumulator;
     private string? _requestedScene;
 
@@ -160,6 +161,8 @@ public sealed class Engine
         }
         Physics.Reset();
         Interface.Reset();
+        _frameSteps.Clear();
+        _lateSteps.Clear();
         var scene = new Scene(name, this);
         foreach (var k in _kept) scene.TakeOver(k);
         CurrentScene = scene;
@@ -225,23 +228,23 @@ public sealed class Engine
         Interface.Run(scene);
 
         long frame = Time.FrameCount;
-        int n = Snapshot(scene.FrameBehaviours);
-        for (int i = 0; i < n; i++)
+        var current = _frameSteps;
+        current.Take(scene.FrameBehaviours);
+        for (int i = 0; i < current.Count; i++)
         {
-            var b = _frameBuffer[i];
+            var b = current[i];
             if (TakesPart(b, frame)) RunHook(b, HookKind.Frame);
         }
-        Array.Clear(_frameBuffer, 0, n);
 
         Sequences.Resume(Time.DeltaTime, Time.UnscaledDeltaTime);
 
-        n = Snapshot(scene.LateBehaviours);
-        for (int i = 0; i < n; i++)
+        var late = _lateSteps;
+        late.Take(scene.LateBehaviours);
+        for (int i = 0; i < late.Count; i++)
         {
-            var b = _frameBuffer[i];
+            var b = late[i];
             if (TakesPart(b, frame)) RunHook(b, HookKind.LateFrame);
         }
-        Array.Clear(_frameBuffer, 0, n);
 
         Voices.FollowTimeScale();
         Input.EndFrame();
@@ -252,13 +255,6 @@ public sealed class Engine
     /// <summary>A behaviour that came in during this frame waits for the next one.</summary>
     private static bool TakesPart(Behaviour b, long frame) =>
         b.FirstRunDone && b.JoinedFrame != frame && b.IsActiveAndEnabled;
-
-    private int Snapshot(ParticipantList list)
-    {
-        if (_frameBuffer.Length < list.Count) _frameBuffer = new Behaviour[list.Count * 2];
-        list.CopyTo(_frameBuffer);
-        return list.Count;
-    }
 
     internal void RunHook(Behaviour b, HookKind kind)
     {

@@ -24,6 +24,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _scratch = new();
     private readonly List<SceneObject> _walk = new();
     private bool[] _active = new bool[64];
+    // Indices into _all of the colliders switched on now, in the same order: rays look only at these.
+    private int[] _activeIndices = new int[64];
+    private int _activeCount;
     private readonly SweepAndPrune _sweep = new();
     private bool _dirty = true;
     private bool _activityChanged = true;
@@ -54,6 +57,7 @@ public sealed class PhysicsWorld
         _currentOrder.Clear();
         _previousOrder.Clear();
         _nextId = 0;
+        _activeCount = 0;
         _dirty = true;
         _seenScene = null;
     }
@@ -88,7 +92,13 @@ public sealed class PhysicsWorld
     private void RefreshActive()
     {
         _activityChanged = false;
-        for (int i = 0; i < _all.Count; i++) _active[i] = _all[i].IsActiveAndEnabled;
+        if (_activeIndices.Length < _all.Count) _activeIndices = new int[_all.Count * 2];
+        _activeCount = 0;
+        for (int i = 0; i < _all.Count; i++)
+        {
+            _active[i] = _all[i].IsActiveAndEnabled;
+            if (_active[i]) _activeIndices[_activeCount++] = i;
+        }
     }
 
     private void Rebuild(Scene scene)
@@ -143,9 +153,7 @@ public sealed class PhysicsWorld
     {
         StepCount++;
         Refresh(scene);
-        int n = _all.Count;
-        for (int i = 0; i < n; i++)
-            if (_active[i]) _all[i].CurrentVolume();
+        for (int k = 0; k < _activeCount; k++) _all[_activeIndices[k]].CurrentVolume();
 
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -263,10 +271,10 @@ public sealed class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         float best = float.MaxValue;
         Collider? bestCollider = null;
-        for (int i = 0; i < _all.Count; i++)
+        for (int k = 0; k < _activeCount; k++)
         {
-            var c = _all[i];
-            if (!c.RaycastTarget || (c.IsTrigger && !hitTriggers) || !_active[i]) continue;
+            var c = _all[_activeIndices[k]];
+            if (!c.RaycastTarget || (c.IsTrigger && !hitTriggers)) continue;
             ref readonly var v = ref c.CurrentVolume();
             if (!c.Bounds.IsFinite || !c.Bounds.MeetsSegment(origin, dir, maxDistance)) continue;
             if (v.Contains(origin)) continue;

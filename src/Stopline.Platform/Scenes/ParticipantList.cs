@@ -11,6 +11,9 @@ internal sealed class ParticipantList : IReadOnlyList<Behaviour>
 
     public int Count => _items.Count;
 
+    /// <summary>Changes whenever a behaviour joins or leaves, so a copy of the list knows when it is out of date.</summary>
+    public int Version { get; private set; }
+
     public Behaviour this[int index] => _items[index];
 
     public void CopyTo(Behaviour[] into) => _items.CopyTo(into);
@@ -29,12 +32,17 @@ internal sealed class ParticipantList : IReadOnlyList<Behaviour>
             else hi = mid;
         }
         _items.Insert(lo, b);
+        Version++;
     }
 
     public void Remove(Behaviour b)
     {
         int index = IndexOf(b);
-        if (index >= 0) _items.RemoveAt(index);
+        if (index >= 0)
+        {
+            _items.RemoveAt(index);
+            Version++;
+        }
     }
 
     private int IndexOf(Behaviour b)

@@ -30,6 +30,10 @@ public static class StoredKeys
     public const string RunStationsServed = "RunStationsServed";
     public const string RunStationsTotal = "RunStationsTotal";
 
+    /// <summary>What the level end reports to analytics (our own keys): the coins play has paid, the train's name.</summary>
+    public const string CoinsEarnedByPlaying = "CoinsEarnedByPlaying";
+    public const string SelectedTrainName = "SelectedTrainName";
+
     /// <summary>Prefix of the per-level personal best: the level's number follows ("BestTimeLeft_4").</summary>
     public const string BestTimeLeftPrefix = "BestTimeLeft_";
 
@@ -67,6 +71,8 @@ public static class StoredKeys
         StoredKey.Float(RunTimeLeft, "seconds left on the countdown when the last level was decided (its last stop, its failure)"),
         StoredKey.Int(RunStationsServed, "stations of the last level where the train stopped in the zone"),
         StoredKey.Int(RunStationsTotal, "stations of the last level"),
+        StoredKey.Float(CoinsEarnedByPlaying, "every coin the level rewards have paid, in all"),
+        StoredKey.Text(SelectedTrainName, "the name of the train the last level was driven with"),
     };
 
     /// <summary>The per-level keys, each named by the prefix followed by the level's number.</summary>

@@ -5,7 +5,9 @@ using Stopline.Platform.Input;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
+using Stopline.Analytics;
 using Stopline.Play;
+using Stopline.Progress;
 using static Stopline.Screens.UiKit;
 
 namespace Stopline.Screens;
@@ -31,15 +33,8 @@ public static class LevelEndScene
     {
         var sounds = SoundBank.Shared;
 
-        var cameraObject = scene.Create("Main Camera");
-        cameraObject.Position = new Vector3(0, 3, -10);
-        cameraObject.LookAt(new Vector3(0, 1.5f, 0));
-        var camera = cameraObject.Add<Camera>();
-        camera.Background = new Rgba(0.32f, 0.52f, 0.78f);
-        cameraObject.Add<AudioSource>();
-        var sun = scene.Create("Sun").Add<SunLight>();
-        sun.Direction = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
-        Backdrop(scene);
+        // The station the menus stand in front of, behind the results.
+        MenuKit.Stage(scene, new Rgba(0.42f, 0.62f, 0.86f));
 
         var canvas = scene.Create("LevelEndCanvas");
         canvas.Add<Canvas>();
@@ -147,15 +142,27 @@ public static class LevelEndScene
         lt.FontSize = 28;
         loading.SetActive(false);
         script.loading = loading;
+        LevelEndAnalytics(scene);
     }
 
-    /// <summary>Open ground and a station platform behind the panel.</summary>
-    private static void Backdrop(Scene scene)
+    /// <summary>
+    /// The level end reports every level's outcome: after the level-complete screen has paid, the
+    /// six custom events with the level, the balance, the coins play has earned, the time left as
+    /// the score and the train's name (the game has no weapons, so that key stays unnamed).
+    /// </summary>
+    private static void LevelEndAnalytics(Scene scene)
     {
-        var ground = scene.Create("Ground");
-        ShapeRenderer.On(ground, Shape.Box, new Vector3(60, 0.2f, 60), new Rgba(0.38f, 0.6f, 0.32f), new Vector3(0, -0.1f, 0)).IsStatic = true;
-        var platform = scene.Create("Platform");
-        ShapeRenderer.On(platform, Shape.Box, new Vector3(24, 0.8f, 4), new Rgba(0.72f, 0.7f, 0.66f), new Vector3(0, 0.4f, 3)).IsStatic = true;
+        var o = scene.Create("Analytics");
+        o.Add<PlayTotals>().TrainNames = GarageTrains.Names;
+        var events = o.Add<Game_Custome_Events>();
+        events.Pref_Name_Level_Number_ = StoredKeys.Level;
+        events.Pref_Name_Total_Currency_ = StoredKeys.TotalCoins;
+        events.Pref_Name_Currency_Gain_By_Play_ = StoredKeys.CoinsEarnedByPlaying;
+        events.Pref_Name_Score_Point_ = StoredKeys.RunTimeLeft;
+        events.Pref_Character_Name_ = StoredKeys.SelectedTrainName;
+        var gathered = o.Add<Basic_Analytics_Manager>();
+        gathered.Pref_Name_selected_charatcer = StoredKeys.SelectedTrain;
+        gathered.Pref_selected_Level_no = StoredKeys.Level;
     }
 
     private static SceneObject PanelAt(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

@@ -82,6 +82,32 @@ public sealed class AnalyticsEventsTests
     }
 
     [Theory]
+    // outcome, balance before; the coins play has earned and the balance the events report
+    [InlineData("complete", 700f, 400f, 800f)]
+    [InlineData("GameOver", 700f, 300f, 700f)]
+    [InlineData("", 10000f, 300f, 10000f)] // the reward stops at the ceiling, so nothing was earned
+    public void Every_level_end_reports_the_level_balance_earnings_time_left_and_train(string outcome, float balance, float earned, float after)
+    {
+        var catalogue = GameCatalogue.Create();
+        using var f = new EngineFixture(catalogue: catalogue, keys: s =>
+        {
+            s.WriteText(StoredKeys.LevelEnd, outcome);
+            s.WriteInt(StoredKeys.Level, 3);
+            s.WriteInt(StoredKeys.UnlockedLevels, 3);
+            s.WriteFloat(StoredKeys.TotalCoins, balance);
+            s.WriteFloat(StoredKeys.CoinsEarnedByPlaying, 300f);
+            s.WriteFloat(StoredKeys.RunTimeLeft, 42.5f);
+            s.WriteInt(StoredKeys.SelectedTrain, 1);
+        });
+        f.Start(SceneNames.LevelEnd);
+        f.Step();
+        Assert.Equal(new object[] { 3, after, earned, 42.5f, "COMMUTER", "" }, f.Analytics.Events.Select(e => e.Parameters[1].Value));
+        Assert.Equal(earned, f.Store.ReadFloat(StoredKeys.CoinsEarnedByPlaying));
+        var gathered = f.Scene.FindBehaviour<Basic_Analytics_Manager>()!;
+        Assert.Equal(("1", 3, SceneNames.LevelEnd), (gathered.selected_charatcer_name, gathered.selected_Level_no, gathered.cuurent_Scene_name));
+    }
+
+    [Theory]
     [InlineData("SelectedCArs", "Level", "2", 7)]
     [InlineData("", "", "", 0)]          // no key names: the fields keep what the scene gave them
     [InlineData("Absent", "Absent", "0", 0)]
