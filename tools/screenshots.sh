@@ -33,7 +33,7 @@ shot() { # name size seconds args...
   local extra=()
   [ "$size" != "1280x720" ] && extra=(--window-size "$size")
   xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --fixed-dt 0.0166667 --data-dir "$data" --scene GamePlay --set tutorial=int:1 --set Help=int:1 \
-    "${extra[@]}" --screenshot "$out/$name-$size.png" --at "$at" --seconds "$(echo "$at + 0.2" | bc)" "$@" >"$work/$name-$size.log" 2>&1 \
+    "${extra[@]}" --screenshot "$out/$name-$size.png" --at "$at" --seconds "$(awk -v t="$at" 'BEGIN { print t + 0.2 }')" "$@" >"$work/$name-$size.log" 2>&1 \
     || { echo "failed: $name $size"; tail -5 "$work/$name-$size.log"; return 1; }
   echo "$out/$name-$size.png"
 }
@@ -43,6 +43,15 @@ for size in "${sizes[@]}"; do
   shot stop-inside "$size" 21 --autopilot --set Level=int:1
   shot overshoot "$size" 21.7 --script "$work/through.txt" --set Level=int:1
   shot crossing "$size" 7.2 --script "$work/cab.txt" --set Level=int:3 --set SelectedCArs=int:0
+done
+
+# The three trains in the coin garage: the tram, then one and two presses of ">".
+printf '1.0 press NextButton\n' > "$work/next1.txt"
+printf '1.0 press NextButton\n1.8 press NextButton\n' > "$work/next2.txt"
+for size in "${sizes[@]}"; do
+  shot garage-tram "$size" 2.6 --scene "CarChooseScene 1"
+  shot garage-commuter "$size" 2.6 --scene "CarChooseScene 1" --script "$work/next1.txt"
+  shot garage-express "$size" 2.6 --scene "CarChooseScene 1" --script "$work/next2.txt"
 done
 
 # The level-end results of each outcome, straight from the level-end scene with a run's stored figures

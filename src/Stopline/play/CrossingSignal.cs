@@ -10,12 +10,13 @@ namespace Stopline.Play;
 
 /// <summary>
 /// A level crossing's warning gear, on the crossing object (its local z runs along the road, its
-/// origin on the track): while the driven train comes up the line towards it, the lights flash in
-/// turn (and the <see cref="CrossingBell"/> rings); as it comes close the half barriers on the approach lanes come down,
-/// and they go up again once the last car is clear. The road vehicles keep their own rule (they
-/// wait in their look-ahead zones, which lie beyond the barriers); the barriers come down only once
-/// every vehicle of the crossing would be waiting, and hold while one is under an arm. Nothing here
-/// touches a body or a vehicle, so the traffic and the level run exactly as they would without it.
+/// origin on the track): while the driven train runs up the line towards it, the lights flash in
+/// turn (and the <see cref="CrossingBell"/> rings); as it comes close the half barriers on the
+/// approach lanes come down, and they go up again once the last car is clear. The road vehicles
+/// keep their own rule (they wait in their look-ahead zones, which lie beyond the barriers); the
+/// barriers come down only once every vehicle of the crossing would be waiting, and hold while one
+/// is under an arm. Nothing here touches a body or a vehicle, so the traffic and the level run
+/// exactly as they would without it.
 /// </summary>
 public sealed class CrossingSignal : Behaviour
 {
@@ -81,6 +82,7 @@ public sealed class CrossingSignal : Behaviour
     private WayPoints? _route;
     private bool _onRoute;
     private bool _passed;
+    private float _leadSpeed;
     private float _lowerDistance;
     private float _beat;
     private bool _lit;
@@ -100,7 +102,10 @@ public sealed class CrossingSignal : Behaviour
         if (train == null || train.Children.Count == 0) return;
         MeasureTrain(train);
 
-        bool warn = Approaching ? TrainDistance < WarnDistance : _onRoute && TrainDistance < ClearDistance;
+        // A train standing further off (at a station short of the crossing) does not hold the road
+        // up; once the barriers are coming down they stay down for it.
+        bool coming = _leadSpeed > 0f || (Warning && TrainDistance < _lowerDistance);
+        bool warn = Approaching ? coming && TrainDistance < WarnDistance : _onRoute && TrainDistance < ClearDistance;
         if (warn && !Warning) _lowerDistance = LoweringDistance();
         if (!warn) _passed = false;
         Warning = warn;
@@ -116,6 +121,7 @@ public sealed class CrossingSignal : Behaviour
         var cars = train.Children;
         var lead = cars[0];
         var follower = lead.Get<WayPath>();
+        _leadSpeed = follower?.speed ?? 0f;
         if (!ReferenceEquals(follower?.path, _route))
         {
             _route = follower?.path;

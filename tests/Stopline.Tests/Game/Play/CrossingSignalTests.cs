@@ -6,6 +6,7 @@ using Stopline.Platform.Paths;
 using Stopline.Platform.Physics;
 using Stopline.Platform.Scenes;
 using Stopline.Tests.Game.Levels;
+using Stopline.Train;
 
 namespace Stopline.Tests.Game.Play;
 
@@ -39,10 +40,20 @@ public class CrossingSignalTests
         var watches = Signals(run, level);
         var cue = run.Scene.FindBehaviour<CrossingAheadCue>()!;
         var bell = run.Scene.FindBehaviour<CrossingBell>()!;
-        bool cueShown = false;
+        var lead = run.LeadCar.Get<WayPath>()!;
+        bool cueShown = false, sawStandingNearOne = false;
+        int standing = 0;
         while (run.EndRequested == null && run.Engine.Time.Time < 320)
         {
             run.Drive(1f / LevelRun.FramesPerSecond);
+            standing = lead.speed == 0f ? standing + 1 : 0;
+            // A train standing short of a crossing (at a station) does not hold the road up.
+            if (standing > 2)
+                foreach (var w in watches.Where(w => w.Signal.Approaching && w.Signal.TrainDistance < w.Signal.WarnDistance && !w.Signal.Closed))
+                {
+                    sawStandingNearOne = true;
+                    Assert.False(w.Signal.Warning, $"{w.Signal.Owner.Name} warns for a train standing {w.Signal.TrainDistance:0} units off");
+                }
             Assert.Equal(watches.Any(w => w.Signal.Warning), bell.Ringing);
             foreach (var w in watches)
             {
@@ -67,6 +78,7 @@ public class CrossingSignalTests
         Assert.Equal("LevelEnd", run.EndRequested?.Scene);
         Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("Traffic", StringComparison.Ordinal));
         Assert.True(cueShown, "the crossing-ahead cue never showed a distance");
+        if (level == 1) Assert.True(sawStandingNearOne, "the train never stood within reach of a crossing");
 
         foreach (var w in watches.Where(w => !w.OnLine)) Assert.False(w.Warned, $"{w.Signal.Owner.Name} is on the other line but warned");
         var passed = watches.Where(w => w.Warned).ToList();
