@@ -81,12 +81,4 @@ public sealed class HttpGet
         get.Fail(error);
         return get;
     }
-
-    /// <summary>A request that is already done: answered with <paramref name="status"/> and <paramref name="body"/>.</summary>
-    public static HttpGet AnsweredAt(string address, int status, byte[] body)
-    {
-        var get = new HttpGet(address, null);
-        get.Answer(status, body);
-        return get;
-    }
 }

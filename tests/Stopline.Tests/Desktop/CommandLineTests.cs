@@ -82,6 +82,8 @@ public sealed class CommandLineTests
     [InlineData("needs --at", "--screenshot", "a.png")]
     [InlineData("goes with --screenshot", "--at", "1")]
     [InlineData("needs the window", "--headless", "--screenshot", "a.png", "--at", "1")]
+    [InlineData("0 (off) or 4 (4x multisampling)", "--msaa", "2")]
+    [InlineData("headless runs draw nothing", "--headless", "--msaa", "4")]
     [InlineData("no scene named \"Nowhere\"", "--headless", "--scene", "Nowhere")]
     [InlineData("--until-scene: there is no scene named \"Nowhere\"", "--headless", "--scene", "City", "--until-scene", "Nowhere")]
     [InlineData("\"store dump [--data-dir DIR]\"", "store", "list")]

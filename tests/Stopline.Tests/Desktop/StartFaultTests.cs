@@ -98,30 +98,24 @@ public sealed class StartFaultTests
     [SkippableFact]
     public void A_full_disk_with_a_leftover_journal_still_starts_the_game_and_leaves_no_copy_behind()
     {
-        var unshare = ChildGame.FindProgram("unshare");
-        Skip.If(!OperatingSystem.IsLinux() || unshare == null || Environment.UserName != "root", "needs unshare and root to mount a small disk");
+        SkipUnlessMountsAreOurs();
         using var temp = new TempFolder();
         var saved = Directory.CreateDirectory(temp.File("saved")).FullName;
         LeaveJournal(saved);
         Assert.True(File.Exists(Path.Combine(saved, "progress.db-wal")));
 
-        // A small disk of its own in a private mount namespace, filled up once the store is on it.
+        // A small disk of its own, filled up once the store is on it.
         var disk = Directory.CreateDirectory(temp.File("disk")).FullName;
-        var game = $"\"{ChildGame.DotnetHost()}\" \"{ChildGame.DesktopDll()}\"";
-        var script = string.Join("\n",
+        var (code, output, _) = WithOwnMounts(
             "set -e",
             $"mount -t tmpfs -o size=1m tmpfs \"{disk}\"",
             $"cp \"{saved}\"/progress.db* \"{disk}\"/",
             $"dd if=/dev/zero of=\"{disk}/filler\" bs=4k 2>/dev/null || true",
             "set +e",
-            $"{game} --headless --data-dir \"{disk}\" --scene LevelEnd --seconds 0.1",
+            $"{Game} --headless --data-dir \"{disk}\" --scene LevelEnd --seconds 0.1",
             "echo \"exit $?\"",
-            $"{game} store dump --data-dir \"{disk}\"",
+            $"{Game} store dump --data-dir \"{disk}\"",
             $"ls -a \"{disk}\"");
-        Skip.IfNot(CanMount(unshare!), "mounting is not allowed here");
-        using var run = ChildGame.Start(new[] { "-m", "sh", "-c", script }, wrapper: unshare);
-        var (code, output, err) = run.AwaitExit();
-        _out.WriteLine(output + "\n" + err);
 
         Assert.Equal(0, code);
         Assert.Matches(@"stopped at [\d.]+ s in LevelEnd", output);
@@ -135,24 +129,19 @@ public sealed class StartFaultTests
     public void On_a_full_disk_a_store_closed_cleanly_is_played_read_only_and_every_key_kept()
     {
         // With no room for the journal's index the store cannot be opened for writing at all.
-        Skip.If(!OperatingSystem.IsLinux() || ChildGame.FindProgram("unshare") == null || Environment.UserName != "root", "needs unshare and root to mount a small disk");
-        Skip.IfNot(CanMount(ChildGame.FindProgram("unshare")!), "mounting is not allowed here");
+        SkipUnlessMountsAreOurs();
         using var temp = new TempFolder();
         var disk = Directory.CreateDirectory(temp.File("disk")).FullName;
-        var game = $"\"{ChildGame.DotnetHost()}\" \"{ChildGame.DesktopDll()}\"";
-        var script = string.Join("\n",
+        var (code, output, _) = WithOwnMounts(
             "set -e",
             $"mount -t tmpfs -o size=2m tmpfs \"{disk}\"",
-            $"{game} --headless --data-dir \"{disk}\" --scene LevelEnd --seconds 0.1 --set Level=int:7 --set LevelEnd=text:complete > /dev/null",
+            $"{Game} --headless --data-dir \"{disk}\" --scene LevelEnd --seconds 0.1 --set Level=int:7 --set LevelEnd=text:complete > /dev/null",
             $"dd if=/dev/zero of=\"{disk}/filler\" bs=4k 2>/dev/null || true",
             "set +e",
-            $"{game} --headless --data-dir \"{disk}\" --scene LevelEnd --seconds 0.1 --set Level=int:8",
+            $"{Game} --headless --data-dir \"{disk}\" --scene LevelEnd --seconds 0.1 --set Level=int:8",
             "echo \"exit $?\"",
             $"rm \"{disk}/filler\"",
-            $"{game} store dump --data-dir \"{disk}\"");
-        using var run = ChildGame.Start(new[] { "-m", "sh", "-c", script }, wrapper: ChildGame.FindProgram("unshare"));
-        var (code, output, err) = run.AwaitExit();
-        _out.WriteLine(output + "\n" + err);
+            $"{Game} store dump --data-dir \"{disk}\"");
 
         Assert.Equal(0, code);
         Assert.Contains("progress.db cannot be written", output);
@@ -168,19 +157,15 @@ public sealed class StartFaultTests
     [SkippableFact]
     public void A_read_only_data_folder_is_reported_as_such_not_as_another_game()
     {
-        var unshare = ChildGame.FindProgram("unshare");
-        Skip.If(!OperatingSystem.IsLinux() || unshare == null || Environment.UserName != "root", "needs unshare and root to mount a folder read-only");
-        Skip.IfNot(CanMount(unshare!), "mounting is not allowed here");
+        SkipUnlessMountsAreOurs();
         using var temp = new TempFolder();
         var saved = temp.File("saved");
         Assert.Equal(0, DesktopRun.InTestWorld("--headless", "--scene", TestWorld.City, "--data-dir", saved, "--seconds", "0.1").Code);
         Assert.True(File.Exists(Path.Combine(saved, DataFolderLock.FileName)));
 
-        var script = string.Join("\n",
+        var (code, output, err) = WithOwnMounts(
             $"mount --bind \"{saved}\" \"{saved}\" && mount -o remount,bind,ro \"{saved}\" || exit 9",
-            $"\"{ChildGame.DotnetHost()}\" \"{ChildGame.DesktopDll()}\" --headless --data-dir \"{saved}\" --scene LevelEnd --seconds 0.1");
-        using var run = ChildGame.Start(new[] { "-m", "sh", "-c", script }, wrapper: unshare);
-        var (code, output, err) = run.AwaitExit();
+            $"{Game} --headless --data-dir \"{saved}\" --scene LevelEnd --seconds 0.1");
 
         Assert.True(code == 2, output + err);
         Assert.Contains($"cannot use the data folder {saved}", err);
@@ -201,9 +186,23 @@ public sealed class StartFaultTests
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
     }
 
-    private static bool CanMount(string unshare)
+    private static string Game => $"\"{ChildGame.DotnetHost()}\" \"{ChildGame.DesktopDll()}\"";
+
+    /// <summary>Disks of a test's own (a small one, a read-only one) are mounted in a mount namespace of its own, which takes root.</summary>
+    private static void SkipUnlessMountsAreOurs()
     {
+        var unshare = ChildGame.FindProgram("unshare");
+        Skip.If(!OperatingSystem.IsLinux() || unshare == null || Environment.UserName != "root", "needs unshare and root to mount a disk of its own");
         using var probe = ChildGame.Start(new[] { "-m", "sh", "-c", "mount -t tmpfs -o size=64k tmpfs /mnt && echo mounted" }, wrapper: unshare);
-        return probe.AwaitExit().Out.Contains("mounted");
+        Skip.IfNot(probe.AwaitExit().Out.Contains("mounted"), "mounting is not allowed here");
+    }
+
+    /// <summary>Runs the shell lines in a mount namespace of their own; their mounts end with them.</summary>
+    private (int Code, string Out, string Err) WithOwnMounts(params string[] lines)
+    {
+        using var run = ChildGame.Start(new[] { "-m", "sh", "-c", string.Join("\n", lines) }, wrapper: ChildGame.FindProgram("unshare"));
+        var result = run.AwaitExit();
+        _out.WriteLine(result.Out + "\n" + result.Err);
+        return result;
     }
 }
