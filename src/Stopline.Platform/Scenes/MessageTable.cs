@@ -40,13 +40,28 @@ internal sealed class MessageTable
         var call = _calls.GetOrAdd(operation, _resolve);
         // Only literals (interned) are remembered: a name built at run time would crowd them out.
         if (recent.Length < MaxRemembered && string.IsInterned(operation) is { } literal && ReferenceEquals(literal, operation))
-        {
-            var grown = new Remembered[recent.Length + 1];
-            recent.CopyTo(grown, 0);
-            grown[^1] = new Remembered(operation, call);
-            _recent = grown;
-        }
+            Remember(recent, operation, call);
         return call;
+    }
+
+    /// <summary>
+    /// Adds a name to the remembered ones. The tables are shared by every engine of the process, so
+    /// a name another thread added meanwhile is kept rather than overwritten (a lost name would be
+    /// looked up, and remembered, again and again).
+    /// </summary>
+    private void Remember(Remembered[] seen, string operation, Action<Behaviour>? call)
+    {
+        while (seen.Length < MaxRemembered)
+        {
+            var grown = new Remembered[seen.Length + 1];
+            seen.CopyTo(grown, 0);
+            grown[^1] = new Remembered(operation, call);
+            var found = Interlocked.CompareExchange(ref _recent, grown, seen);
+            if (ReferenceEquals(found, seen)) return;
+            seen = found;
+            for (int i = 0; i < seen.Length; i++)
+                if (ReferenceEquals(seen[i].Name, operation)) return;
+        }
     }
 
     private Action<Behaviour>? Resolve(string operation)

@@ -64,7 +64,9 @@ internal static class ProgressFileSchema
     /// </summary>
     public static FileLayout Validate(SqliteConnection connection)
     {
-        var check = Scalar(connection, null, "PRAGMA quick_check");
+        // The full check, not the quick one: the quick one does not hold the key index against the
+        // rows, and a file whose index is damaged reads well but refuses every save of the run.
+        var check = Scalar(connection, null, "PRAGMA integrity_check");
         if (!string.Equals(check as string, "ok", StringComparison.Ordinal))
             throw new UnreadableStoreFileException("integrity check failed: " + check);
 

@@ -31,16 +31,16 @@ public sealed class SteadyStateTests
         Assert.Equal(2, collector.Cameras.Count);
         Assert.Equal(1f, collector.Cameras[^1].Depth);
 
-        long hostBytes = 0;
+        var host = new AllocationMeter();
         for (int i = 0; i < 300; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Start();
             script.BeforeFrame(engine);
             collector.Collect(engine.CurrentScene);
-            hostBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Stop();
             engine.Step();
         }
-        Assert.Equal(0, hostBytes);
+        Assert.Equal(0, host.Bytes);
         Assert.True(script.DrivesPointer);
         Assert.Empty(log.Errors);
     }

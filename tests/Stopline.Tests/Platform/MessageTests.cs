@@ -123,12 +123,54 @@ public class MessageAllocationTests
         }
         Send(20);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Send(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Count(() => Send(300));
 
         Assert.Equal(0, allocated);
         Assert.Equal(320, gauge.Ticks);
         Assert.Equal(20 * 21 / 2 + 300 * 301 / 2, gauge.Total);
+    }
+
+    /// <summary>Eight operations; each closed type has a table of its own, new to the process.</summary>
+    public sealed class Switchboard<T> : Behaviour
+    {
+        public void A() { }
+        public void B() { }
+        public void C() { }
+        public void D() { }
+        public void E() { }
+        public void F() { }
+        public void G() { }
+        public void H() { }
+    }
+
+    [Fact]
+    public void Names_first_sent_from_several_engines_at_once_are_all_remembered()
+    {
+        string[] names = { "A", "B", "C", "D", "E", "F", "G", "H" };
+        Type[] kinds = { typeof(byte), typeof(short), typeof(int), typeof(long), typeof(float), typeof(double), typeof(decimal), typeof(char), typeof(bool), typeof(Guid) };
+        foreach (var kind in kinds)
+        {
+            var table = MessageTable.For(typeof(Switchboard<>).MakeGenericType(kind));
+            // Every thread asks for its own name at the same moment, as parallel games would.
+            var found = new Action<Behaviour>?[names.Length];
+            using (var start = new Barrier(names.Length))
+            {
+                var threads = names.Select((name, i) => new Thread(() =>
+                {
+                    start.SignalAndWait();
+                    found[i] = table.Find(name);
+                })).ToList();
+                threads.ForEach(t => t.Start());
+                threads.ForEach(t => t.Join());
+            }
+            Assert.All(found, Assert.NotNull);
+
+            // A name that was lost would be looked up and remembered again now.
+            long allocated = AllocationMeter.Count(() =>
+            {
+                for (int i = 0; i < names.Length; i++) table.Find(names[i]);
+            });
+            Assert.True(allocated == 0, $"{kind.Name}: a name was forgotten ({allocated} bytes to remember it again)");
+        }
     }
 }

@@ -279,9 +279,7 @@ public class SequenceTests
         for (int i = 0; i < 20; i++) seq.StartSequence(Busy());
         f.Engine.Step(60);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Engine.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Count(() => f.Engine.Step(300));
 
         Assert.True(ticks > 1000);
         Assert.Equal(0, allocated);

@@ -129,9 +129,7 @@ public class SteadyStateTests
         // Warm up: every path lap, state change, physics event and drag has been seen once.
         Frames(600);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Count(() => Frames(300));
 
         f.AssertClean();
         Assert.True(f.Scene.FrameBehaviours.Count >= 200);

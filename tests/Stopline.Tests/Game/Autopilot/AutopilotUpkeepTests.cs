@@ -28,6 +28,24 @@ public class AutopilotUpkeepTests
     [Fact]
     public void Its_per_frame_step_allocates_nothing_once_warmed_up_whatever_it_is_doing()
     {
+        // The first run of the level pays what the process pays once (code compiled, shared
+        // comparers and caches made on first use); the second, on a new scene and a new
+        // autopilot, shows what every frame of driving costs.
+        DriveCountingTheStep();
+        var (allocated, measured, seen) = DriveCountingTheStep();
+
+        Assert.Superset(new HashSet<AutopilotState>
+        {
+            AutopilotState.Cruising, AutopilotState.Approaching, AutopilotState.HoldingForTraffic,
+            AutopilotState.Stopping, AutopilotState.AtStation,
+        }, seen);
+        Assert.True(measured > 1500);
+        Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>Plays the level with the crossing van to its end; what the autopilot's step allocated on frames in which it said nothing.</summary>
+    private static (long Allocated, int Measured, HashSet<AutopilotState> Seen) DriveCountingTheStep()
+    {
         var run = AutopilotRun.Start(1, 0, scene =>
         {
             TestLevel.Dress(scene, 1, "Path1", 60, 110);
@@ -38,32 +56,26 @@ public class AutopilotUpkeepTests
         // The test takes the autopilot's step in hand, to count what that step alone allocates.
         pilot.Enabled = false;
         var seen = new HashSet<AutopilotState>();
+        var meter = new AllocationMeter();
         long allocated = 0;
         int measured = 0;
         while (!run.Requests.Exists(r => r.Scene == SceneNames.LevelEnd))
         {
             int lines = run.Log.Lines.Count;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            meter.Start();
             pilot.Step();
-            long after = GC.GetAllocatedBytesForCurrentThread();
+            long step = meter.Stop();
             // A frame in which it says something (a new station, a stop, a wait) is an event, not steady driving.
             if (run.Log.Lines.Count == lines)
             {
-                allocated += after - before;
+                allocated += step;
                 measured++;
                 seen.Add(pilot.State);
             }
             run.Step();
             Assert.True(run.Now < 120, "the level did not end");
         }
-
-        Assert.Superset(new HashSet<AutopilotState>
-        {
-            AutopilotState.Cruising, AutopilotState.Approaching, AutopilotState.HoldingForTraffic,
-            AutopilotState.Stopping, AutopilotState.AtStation,
-        }, seen);
-        Assert.True(measured > 1500);
-        Assert.Equal(0L, allocated);
+        return (allocated, measured, seen);
     }
 
     [Fact]

@@ -102,9 +102,10 @@ public sealed class CoinGarageTests : IDisposable
     {
         Press("NextButton");
         _f.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) _f.Engine.Step();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Count(() =>
+        {
+            for (int i = 0; i < 120; i++) _f.Engine.Step();
+        });
         Assert.Equal(0L, allocated);
     }
 

@@ -32,14 +32,15 @@ public class SteadyDrivingAllocationTests
         path.speed = 3f;
         rig.World.Step(50);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long allocated = AllocationMeter.Count(() =>
         {
-            wheels.Wheeeel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, i * 0.1f);
-            path.speed = i % 100 < 50 ? 3f : 0.5f;
-            rig.World.Engine.Step();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 300; i++)
+            {
+                wheels.Wheeeel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, i * 0.1f);
+                path.speed = i % 100 < 50 ? 3f : 0.5f;
+                rig.World.Engine.Step();
+            }
+        });
 
         Assert.Equal(0, rig.World.Engine.ExceptionCount);
         Assert.False(rig.SecondeCam.ActiveSelf);

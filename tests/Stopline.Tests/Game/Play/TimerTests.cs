@@ -98,9 +98,7 @@ public class TimerTests
         f.Step(5);
         string shown = text.Value;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Step(50);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Count(() => f.Step(50));
 
         Assert.Same(shown, text.Value);
         Assert.Equal(0, allocated);

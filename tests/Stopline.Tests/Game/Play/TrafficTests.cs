@@ -155,9 +155,7 @@ public class TrafficTests
         });
         f.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Step(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.Count(() => f.Step(300)));
     }
 
     // ---------------------------------------------------------------- crash rule

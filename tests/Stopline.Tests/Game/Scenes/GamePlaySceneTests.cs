@@ -244,9 +244,7 @@ public class GamePlaySceneTests
         // The travelled-distance texts are made once per process, the first time each tenth is shown;
         // make them now, so the count does not depend on which tests ran before.
         for (int tenths = 0; tenths < 100; tenths++) TravelledDistance.TextOf(tenths);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        g.Step(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.Count(() => g.Step(300));
         Assert.Equal(0, allocated);
     }
 }

@@ -17,7 +17,7 @@ public sealed class CorruptStoreFileTests : IDisposable
 
     public static TheoryData<string> BadFiles => new()
     {
-        "garbage", "foreign table", "other columns", "negative version", "damaged page",
+        "garbage", "foreign table", "other columns", "negative version", "damaged page", "damaged key index",
     };
 
     private void MakeBadFile(string kind)
@@ -43,6 +43,24 @@ public sealed class CorruptStoreFileTests : IDisposable
                 Assert.True(bytes.Length >= 3 * 4096, "the fixture needs a file of several pages");
                 Noise(4096, seed: 2).CopyTo(bytes, 4096); // the second page: the table's first page
                 File.WriteAllBytes(_folder.StoreFile, bytes);
+                break;
+            case "damaged key index":
+                // Every row reads well, but the key index names one key wrongly: a save of that key
+                // (or of one near it) would fail, or store it twice.
+                OurLayoutWith("INSERT INTO entries VALUES ('Level', 0, 3, NULL, NULL); INSERT INTO entries VALUES ('Zone', 2, NULL, NULL, 'north');");
+                long indexPage, pageSize;
+                using (var connection = new SqliteConnection($"Data Source={_folder.StoreFile};Pooling=False"))
+                {
+                    connection.Open();
+                    indexPage = Number(connection, "SELECT rootpage FROM sqlite_schema WHERE type = 'index' AND tbl_name = 'entries'");
+                    pageSize = Number(connection, "PRAGMA page_size");
+                }
+                var file = File.ReadAllBytes(_folder.StoreFile);
+                var page = file.AsSpan((int)((indexPage - 1) * pageSize), (int)pageSize);
+                int at = page.IndexOf("Zone"u8);
+                Assert.True(at >= 0, "the index page holds the key");
+                page[at + 3] = (byte)'f'; // "Zonf": still the last key, so the index stays in order
+                File.WriteAllBytes(_folder.StoreFile, file);
                 break;
         }
     }
@@ -142,6 +160,13 @@ public sealed class CorruptStoreFileTests : IDisposable
         KeyValueStoreTests.RunSql(connection, sql);
         if (userVersion is { } version)
             KeyValueStoreTests.RunSql(connection, $"PRAGMA user_version = {version}");
+    }
+
+    private static long Number(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return (long)command.ExecuteScalar()!;
     }
 
     private static byte[] Noise(int length, int seed)

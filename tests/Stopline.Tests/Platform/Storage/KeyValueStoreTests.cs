@@ -234,14 +234,15 @@ public sealed class KeyValueStoreTests : IDisposable
         store.Flush();
 
         var total = 0f;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 300; frame++)
+        var allocated = AllocationMeter.Count(() =>
         {
-            store.WriteFloat("TotalCoins", store.ReadFloat("TotalCoins") + 1f);
-            store.WriteInt("Level", store.ReadInt("Level") + store.ReadText("LevelEnd").Length);
-            total += store.ReadInt("Help", 1);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var frame = 0; frame < 300; frame++)
+            {
+                store.WriteFloat("TotalCoins", store.ReadFloat("TotalCoins") + 1f);
+                store.WriteInt("Level", store.ReadInt("Level") + store.ReadText("LevelEnd").Length);
+                total += store.ReadInt("Help", 1);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(300f, store.ReadFloat("TotalCoins"));
