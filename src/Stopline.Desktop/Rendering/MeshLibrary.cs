@@ -15,6 +15,16 @@ internal sealed class MeshLibrary : IDisposable
     private readonly Mesh[] _meshes = new Mesh[6];
     private readonly Dictionary<int, (Geometry Geometry, Mesh Mesh)> _capsules = new();
 
+    /// <summary>
+    /// Coarser round shapes for the merged static city: its hundreds of trees, posts and lamps
+    /// are small on screen, where 12 sides still read as round, and each of their vertices is
+    /// paid for twice a frame (main view and map). Shapes drawn one by one keep the finer meshes.
+    /// </summary>
+    private readonly Geometry[] _mergedGeometry = new Geometry[6];
+
+    public const int MergedSegments = 12;
+    public const int MergedRings = 6;
+
     /// <summary>Capsule ratios are rounded to this many steps per unit.</summary>
     private const float CapsuleSteps = 20f;
 
@@ -25,6 +35,10 @@ internal sealed class MeshLibrary : IDisposable
         Set(Shape.Sphere, Geometry.Sphere());
         Set(Shape.Plane, Geometry.Plane());
         Set(Shape.Cone, Geometry.Cone());
+        for (int i = 0; i < _geometry.Length; i++) _mergedGeometry[i] = _geometry[i];
+        _mergedGeometry[(int)Shape.Cylinder] = Geometry.Cylinder(MergedSegments);
+        _mergedGeometry[(int)Shape.Sphere] = Geometry.Sphere(MergedRings, MergedSegments);
+        _mergedGeometry[(int)Shape.Cone] = Geometry.Cone(MergedSegments);
     }
 
     private void Set(Shape shape, Geometry g)
@@ -53,6 +67,14 @@ internal sealed class MeshLibrary : IDisposable
             return _geometry[(int)shape];
         }
         return Capsule(size, out scale).Geometry;
+    }
+
+    /// <summary>As <see cref="GeometryFor"/>, with the coarser round shapes meant for merged static patches.</summary>
+    public Geometry MergedGeometryFor(Shape shape, Vector3 size, out Vector3 scale)
+    {
+        if (shape == Shape.Capsule) return GeometryFor(shape, size, out scale);
+        scale = size;
+        return _mergedGeometry[(int)shape];
     }
 
     private static int CapsuleKey(Vector3 size)

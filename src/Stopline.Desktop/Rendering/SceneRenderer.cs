@@ -42,6 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int MergedShapes => _batches.MergedShapes;
     public int Batches => _batches.All.Count;
+    public int MergedVertices => _batches.Vertices;
+    public int MapVertices => _batches.MapVertices;
 
     public bool ShowDebugLines { get; set; }
 
@@ -111,11 +113,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _shader.ResetState();
         _shader.SetLight(sun, eye);
-        DrawBatches(opaque: true);
+        // From high above, a map leaves out the static shapes that would come out under a pixel.
+        bool leaveOutSmall = camera.OrthographicSize > 0 && StaticBatches.SmallShapeWidth * h / camera.OrthographicSize < 1f;
+        DrawBatches(opaque: true, leaveOutSmall);
         DrawShapes(_opaque);
         if (_transparent.Count > 0 || _batches.All.Count > 0)
         {
-            DrawBatches(opaque: false);
+            DrawBatches(opaque: false, leaveOutSmall);
             DrawShapes(_transparent);
         }
         if (ShowDebugLines) DrawDebugLines(engine.DebugLines);
@@ -127,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    private void DrawBatches(bool opaque)
+    private void DrawBatches(bool opaque, bool leaveOutSmall)
     {
         // Nearest patches first, so the depth test spares the shading of what they hide.
         _visible.Clear();
@@ -147,7 +151,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _visible.Count; i++)
         {
             var b = _visible[i];
-            if (b.Mesh.VertexCount > 0) Draw(b.Mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
+            var mesh = leaveOutSmall ? b.MapMesh : b.Mesh;
+            if (mesh.VertexCount > 0) Draw(mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
         }
         _visible.Clear();
     }

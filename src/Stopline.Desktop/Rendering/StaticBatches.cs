@@ -10,6 +10,13 @@ internal sealed class StaticBatch
 {
     public Mesh Mesh;
 
+    /// <summary>
+    /// The same patch without its small shapes, for a map seen from high above where they would
+    /// come out under a pixel; the very mesh of <see cref="Mesh"/> when the patch has none.
+    /// </summary>
+    public Mesh MapMesh;
+    public bool MapMeshShared;
+
     public required bool Unlit;
     public required bool Transparent;
     public Vector3 Min;
@@ -45,6 +52,9 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Edge of a patch in world units.</summary>
     public const float PatchSize = 64f;
 
+    /// <summary>A shape whose footprint seen from above is narrower than this (world units) is small.</summary>
+    public const float SmallShapeWidth = 0.6f;
+
     /// <summary>Merges after the load before a patch counts as unstable.</summary>
     public const int MaxRemerges = 4;
 
@@ -56,6 +66,19 @@ internal sealed class StaticBatches : IDisposable
     public List<StaticBatch> All { get; } = new();
 
     public int MergedShapes => _byRenderer.Count;
+
+    /// <summary>Vertices uploaded for all patches, as they are now.</summary>
+    public int Vertices => Sum(static b => b.Mesh.VertexCount);
+
+    /// <summary>Vertices drawn for all patches by a map that leaves the small shapes out.</summary>
+    public int MapVertices => Sum(static b => b.MapMesh.VertexCount);
+
+    private int Sum(Func<StaticBatch, int> count)
+    {
+        int n = 0;
+        for (int i = 0; i < All.Count; i++) n += count(All[i]);
+        return n;
+    }
 
     private readonly HashSet<ShapeRenderer> _broken = new();
 
@@ -155,9 +178,10 @@ internal sealed class StaticBatches : IDisposable
         {
             if (!batch.Included[k]) continue;
             var r = batch.Members[k];
-            var unit = _meshes.GeometryFor(r.Shape, r.Size, out var scale);
+            var unit = _meshes.MergedGeometryFor(r.Shape, r.Size, out var scale);
             var c = SceneRenderer.ToColor(r.Color);
-            parts.Add(unit, ShapeMatrix.World(r, scale), Geometry.Pack(c.R, c.G, c.B, c.A));
+            var world = ShapeMatrix.World(r, scale);
+            parts.Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), ShapeMatrix.Footprint(world) < SmallShapeWidth);
         }
         return parts;
     }
@@ -169,12 +193,17 @@ internal sealed class StaticBatches : IDisposable
         batch.Min = merged.Min;
         batch.Max = merged.Max;
         batch.Mesh = GpuMesh.Upload(merged.Data);
+        batch.MapMeshShared = merged.MapData is null;
+        batch.MapMesh = batch.MapMeshShared ? batch.Mesh : GpuMesh.Upload(merged.MapData!);
     }
 
     private static void Unload(StaticBatch batch)
     {
         if (batch.Mesh.VertexCount > 0) Raylib.UnloadMesh(batch.Mesh);
+        if (!batch.MapMeshShared && batch.MapMesh.VertexCount > 0) Raylib.UnloadMesh(batch.MapMesh);
+        batch.MapMeshShared = true;
         batch.Mesh = default;
+        batch.MapMesh = default;
     }
 
     public void Clear()
@@ -194,12 +223,16 @@ internal sealed class MergeParts
     public readonly List<Geometry> Units = new();
     public readonly List<Matrix4x4> Worlds = new();
     public readonly List<uint> Colors = new();
+    public readonly List<bool> Small = new();
+    public int SmallCount;
 
-    public void Add(Geometry unit, Matrix4x4 world, uint color)
+    public void Add(Geometry unit, Matrix4x4 world, uint color, bool small = false)
     {
         Units.Add(unit);
         Worlds.Add(world);
         Colors.Add(color);
+        Small.Add(small);
+        if (small) SmallCount++;
     }
 }
 
@@ -207,6 +240,9 @@ internal sealed class MergeParts
 internal sealed class MergedPatch
 {
     public required MeshData Data;
+
+    /// <summary>The patch without its small shapes; null when it has none.</summary>
+    public MeshData? MapData;
     public required int Included;
     public Vector3 Min;
     public Vector3 Max;
@@ -222,7 +258,15 @@ internal sealed class MergedPatch
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        return new MergedPatch { Data = MeshData.From(geometry), Included = parts.Units.Count, Min = min, Max = max };
+        MeshData? map = null;
+        if (parts.SmallCount > 0)
+        {
+            var large = new Geometry();
+            for (int k = 0; k < parts.Units.Count; k++)
+                if (!parts.Small[k]) large.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
+            map = MeshData.From(large);
+        }
+        return new MergedPatch { Data = MeshData.From(geometry), MapData = map, Included = parts.Units.Count, Min = min, Max = max };
     }
 }
 
@@ -237,6 +281,15 @@ internal static class ShapeMatrix
             * Matrix4x4.CreateScale(o.LossyScale)
             * Matrix4x4.CreateFromQuaternion(o.Rotation)
             * Matrix4x4.CreateTranslation(o.Position);
+    }
+
+    /// <summary>The wider side, in x or z, of the world box around a unit shape placed by <paramref name="world"/>.</summary>
+    public static float Footprint(Matrix4x4 world)
+    {
+        // Each axis of the unit box adds half the length of its transformed edge to the box's extent.
+        float x = 0.5f * (MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31));
+        float z = 0.5f * (MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33));
+        return 2f * MathF.Max(x, z);
     }
 
     /// <summary>A sphere around the shape (its box's half diagonal), centred on the matrix's translation.</summary>

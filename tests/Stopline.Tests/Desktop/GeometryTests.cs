@@ -6,7 +6,7 @@ namespace Stopline.Tests.Desktop;
 /// <summary>Faces must wind outward, or the renderer's face culling would show shapes inside out.</summary>
 public sealed class GeometryTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "plane", "cylinder", "cone", "sphere", "capsule" };
+    public static TheoryData<string> Shapes => new() { "box", "plane", "cylinder", "cone", "sphere", "capsule", "merged cylinder", "merged sphere" };
 
     private static Geometry Make(string name) => name switch
     {
@@ -15,6 +15,8 @@ public sealed class GeometryTests
         "cylinder" => Geometry.Cylinder(),
         "cone" => Geometry.Cone(),
         "sphere" => Geometry.Sphere(),
+        "merged cylinder" => Geometry.Cylinder(MeshLibrary.MergedSegments),
+        "merged sphere" => Geometry.Sphere(MeshLibrary.MergedRings, MeshLibrary.MergedSegments),
         _ => Geometry.Capsule(1.5f),
     };
 
