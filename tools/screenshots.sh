@@ -17,7 +17,15 @@ cat > "$work/through.txt" <<'SCRIPT'
 0.8 throttle 1
 SCRIPT
 
-# The same from the cab: the train meets the first crossing of level 3 with its barriers down.
+# Full throttle, then a crawl from just short of the first station: the stop guide reads STOP while
+# the last car has come inside the zone and the train still rolls.
+cat > "$work/crawl.txt" <<'SCRIPT'
+0.5 key Enter
+0.8 throttle 1
+19.3 throttle 0.1
+SCRIPT
+
+# From the cab at full throttle: the train meets the first crossing of level 3 with its barriers down.
 cat > "$work/cab.txt" <<'SCRIPT'
 0.5 key Enter
 0.8 throttle 1
@@ -40,7 +48,8 @@ shot() { # name size seconds args...
 
 for size in "${sizes[@]}"; do
   shot approach "$size" 17.5 --autopilot --set Level=int:1
-  shot stop-inside "$size" 21 --autopilot --set Level=int:1
+  shot stop-inside "$size" 30.6 --script "$work/crawl.txt" --set Level=int:1
+  shot boarding "$size" 21 --autopilot --set Level=int:1
   shot overshoot "$size" 21.7 --script "$work/through.txt" --set Level=int:1
   shot crossing "$size" 7.2 --script "$work/cab.txt" --set Level=int:3 --set SelectedCArs=int:0
 done
