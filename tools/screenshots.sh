@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Saves pictures of the driving screen's guides: a station approach, a stop inside the zone, an
 # overshoot and a level crossing with its barriers down, the level-end results, the cross-promotion
-# page and the simulated ads (banner, interstitial, rewarded video, offer wall), at 1280 x 720 (and at 800 x 480 where the game offers --window-size). Usage: tools/screenshots.sh [OUTDIR] (default: screenshots/)
+# page, the settings screen and the simulated ads (banner, interstitial, rewarded video, offer wall), at 1280 x 720 (and at 800 x 480 where the game offers --window-size). Usage: tools/screenshots.sh [OUTDIR] (default: screenshots/)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-screenshots}"
@@ -85,6 +85,31 @@ for size in "${sizes[@]}"; do
   endshot level-end-traffic "$size" LevelEnd=text:GameOver FailCause=text:traffic RunTimeLeft=float:118 RunStationsServed=int:1
   endshot level-end-water "$size" LevelEnd=text:GameOver FailCause=text:water RunTimeLeft=float:63 RunStationsServed=int:2
   endshot level-end-time-up "$size" LevelEnd=text:GameOver FailCause=text:time timeUp=int:1 RunTimeLeft=float:0 RunStationsServed=int:2
+done
+
+# The settings screen, from the main menu and over the pause dialog.
+cat > "$work/menu-settings.txt" <<'SCRIPT'
+0.5 press SettingsButton
+SCRIPT
+cat > "$work/pause-settings.txt" <<'SCRIPT'
+0.5 key Enter
+1.0 key P
+1.5 press Settings
+SCRIPT
+settingsshot() { # name size script scene seconds
+  local name="$1" size="$2" script="$3" scene="$4" at="$5"
+  local extra=()
+  [ "$size" != "1280x720" ] && extra=(--window-size "$size")
+  xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --fixed-dt 0.0166667 --data-dir "$work/data-$name-$size" --scene "$scene" \
+    --set tutorial=int:1 --set Help=int:1 --set Level=int:1 --script "$script" "${extra[@]}" \
+    --screenshot "$out/$name-$size.png" --at "$at" --seconds "$(awk -v t="$at" 'BEGIN { print t + 0.2 }')" >"$work/$name-$size.log" 2>&1 \
+    || { echo "failed: $name $size"; tail -5 "$work/$name-$size.log"; return 1; }
+  echo "$out/$name-$size.png"
+}
+
+for size in "${sizes[@]}"; do
+  settingsshot settings-menu "$size" "$work/menu-settings.txt" Home 1.2
+  settingsshot settings-pause "$size" "$work/pause-settings.txt" GamePlay 2.2
 done
 
 # The cross-promotion page over the garage: a small descriptor of three apps and their icons (drawn by

@@ -22,9 +22,16 @@ public sealed class StoplineGame
     /// <summary>The scene the game starts in when nothing else is asked for.</summary>
     public const string FirstScene = SceneNames.FirstScene;
 
-    private StoplineGame(GameSettings settings) => Settings = settings;
+    private StoplineGame(GameSettings settings, IDataFiles files, ILog log)
+    {
+        Settings = settings;
+        Keeper = new SettingsKeeper(settings, files, log);
+    }
 
     public GameSettings Settings { get; }
+
+    /// <summary>The settings as the player changes them while the game runs.</summary>
+    public SettingsKeeper Keeper { get; }
 
     /// <summary>Every scene of the game under its name.</summary>
     public static SceneCatalogue CreateCatalogue() => GameCatalogue.Create();
@@ -35,29 +42,32 @@ public sealed class StoplineGame
     /// </summary>
     public static StoplineGame Launch(IDataFiles files, IKeyValueStore store, ILog log, string firstScene)
     {
-        var game = new StoplineGame(SettingsFile.Load(files, log));
+        var game = new StoplineGame(SettingsFile.Load(files, log), files, log);
         if (firstScene == SceneNames.GamePlay) LaunchDefaults.Apply(store, log);
         return game;
     }
 
-    /// <summary>The analytics service as the settings switch it: events kept in the data folder, or none.</summary>
+    /// <summary>The analytics service: events kept in the data folder, as the settings switch it, now and while the game runs.</summary>
     public IAnalytics AnalyticsFor(IDataFiles files, RunningPlatform platform, ILog log) =>
-        Settings.Analytics.Enabled ? new JsonLinesAnalytics(files, platform, log) : SilentAnalytics.Instance;
+        Keeper.Analytics = new AnalyticsSwitch(new JsonLinesAnalytics(files, platform, log), Settings.Analytics.Enabled);
 
-    /// <summary>The game's own services for a new engine: its settings.</summary>
+    /// <summary>The game's own services for a new engine: its settings and their keeper.</summary>
     public ExtraServices Extras()
     {
         var extras = new ExtraServices();
         extras.Add(Settings);
+        extras.Add(Keeper);
         return extras;
     }
 
     /// <summary>
-    /// Hooks the game into its engine before the first scene: the ad facade's identifiers and links
-    /// come from the settings, and the facade forwards to an ad service of this engine.
+    /// Hooks the game into its engine before the first scene: the player's settings take effect, the
+    /// ad facade's identifiers and links come from the settings, and the facade forwards to an ad
+    /// service of this engine.
     /// </summary>
     public AdService Attach(Engine engine)
     {
+        Keeper.Attach(engine);
         AdNetwork.Configure(Settings.AdAccounts, Settings.Links);
         var ads = engine.Extras.Add(new AdService(engine));
         AdNetwork.Use(ads);

@@ -37,12 +37,13 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <summary>The parts of the screen that the last <see cref="Draw"/> put something on (panels, buttons, sliders, texts).</summary>
     public List<ScreenArea> Occupied { get; } = new(128);
 
-    public void Draw(SceneCollector frame, int screenWidth, int screenHeight)
+    /// <param name="interfaceScale">The player's interface scale over the fit-to-window scale.</param>
+    public void Draw(SceneCollector frame, int screenWidth, int screenHeight, float interfaceScale = 1f)
     {
         Occupied.Clear();
         _width = screenWidth;
         _height = screenHeight;
-        _scale = Canvas.ScaleFor(screenWidth, screenHeight);
+        _scale = Canvas.ScaleFor(screenWidth, screenHeight) * interfaceScale;
         _pictures.BeginFrame();
         var canvases = frame.Canvases;
         for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].Owner, canvases[i].Owner);

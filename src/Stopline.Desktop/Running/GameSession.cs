@@ -198,7 +198,14 @@ public sealed class GameSession : IDisposable
             Extras = Game.Extras(),
         });
         Engine = engine;
-        Ads.AdsInstaller.Install(engine, Settings.Ads, _options.AdsFill, unattended: _options.Headless || _options.Autopilot);
+        bool unattended = _options.Headless || _options.Autopilot;
+        var ads = Ads.AdsInstaller.Install(engine, Settings.Ads, _options.AdsFill, unattended);
+        // The player can turn the ads on and off while the game runs: off, the networks serve nothing.
+        Game.Keeper.AdsSwitch = on =>
+        {
+            if (on && ads == null) ads = Ads.AdsInstaller.Install(engine, Settings.Ads, _options.AdsFill, unattended);
+            if (ads != null) ads.Serving = on;
+        };
         Stop.Attach(engine);
         Game.Attach(engine);
         beforeFirstScene?.Invoke(engine);

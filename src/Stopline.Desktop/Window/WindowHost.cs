@@ -121,7 +121,8 @@ public static class WindowHost
                 log.Line("window: closed");
                 break;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.Display.FullScreen = !engine.Display.FullScreen;
+            FollowDisplayMode(engine.Display);
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
             {
                 world.ShowDebugLines = !world.ShowDebugLines;
@@ -143,7 +144,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             frame.Collect(engine.CurrentScene);
             world.Draw(engine, frame, w, h);
-            ui.Draw(frame, w, h);
+            ui.Draw(frame, w, h, engine.Display.InterfaceScale);
             notice.Draw(w, h, ui.Occupied, frame.Cameras);
             if (world.ShowDebugLines) stats.Draw(times);
             if (frames >= WarmUpFrames)
@@ -177,6 +178,12 @@ public static class WindowHost
         }
         if (screenshot is { Failed: true }) return CommandLine.Failed;
         return CommandLine.Ok;
+    }
+
+    /// <summary>Puts the window in the mode the game asks for: borderless full screen or a window.</summary>
+    private static void FollowDisplayMode(DisplayMode display)
+    {
+        if (display.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>The display went away: save and leave through the orderly end, since no frame will follow.</summary>

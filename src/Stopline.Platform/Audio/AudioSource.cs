@@ -19,6 +19,9 @@ public sealed class AudioSource : Behaviour
     public AudioClip? Clip;
     public bool Loop;
 
+    /// <summary>Which of the player's volumes this source follows.</summary>
+    public SoundKind Kind;
+
     /// <summary>Starts the clip when the source first runs.</summary>
     public bool PlayOnFirstRun;
 

@@ -16,7 +16,10 @@ public sealed class Voices
     {
         public int Voice;
         public AudioSource Source;
+        /// <summary>The volume as heard: the source's volume for it times the player's mix.</summary>
         public float Volume;
+        /// <summary>The source's volume for it, before the mix.</summary>
+        public float Own;
         public bool Loop;
         public bool Pausable;
         public bool Paused;
@@ -31,7 +34,14 @@ public sealed class Voices
     private Mode _mode;
     private double _lastAt;
 
-    internal Voices(Engine engine) => _engine = engine;
+    internal Voices(Engine engine)
+    {
+        _engine = engine;
+        Mix.Changed += Remix;
+    }
+
+    /// <summary>The player's volumes over every voice.</summary>
+    public SoundMix Mix { get; } = new();
 
     /// <summary>True while the game's sound is held for a pause.</summary>
     public bool Paused => _mode != Mode.Playing;
@@ -42,11 +52,12 @@ public sealed class Voices
     {
         bool pausable = !source.PlaysThroughPause && _engine.Time.TimeScale != 0f;
         float start = _mode == Mode.Paused && source.PlaysThroughPause ? volume * source.VolumeWhilePaused : volume;
-        int voice = Output.Play(clip, start, loop);
+        float gain = Mix.Gain(source.Kind);
+        int voice = Output.Play(clip, start * gain, loop);
         if (voice == 0) return 0;
         _entries.Add(new Entry
         {
-            Voice = voice, Source = source, Volume = volume, Loop = loop, Pausable = pausable, Left = clip.Length,
+            Voice = voice, Source = source, Volume = volume * gain, Own = volume, Loop = loop, Pausable = pausable, Left = clip.Length,
         });
         return voice;
     }
@@ -68,12 +79,25 @@ public sealed class Voices
         {
             if (_entries[i].Voice != voice) continue;
             var e = _entries[i];
-            e.Volume = volume;
+            e.Own = volume;
+            e.Volume = volume * Mix.Gain(e.Source.Kind);
             _entries[i] = e;
             Output.SetVolume(voice, Heard(e));
             return;
         }
         Output.SetVolume(voice, volume);
+    }
+
+    /// <summary>The player's mix changed: every voice is heard at its new share at once.</summary>
+    public void Remix()
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            e.Volume = e.Own * Mix.Gain(e.Source.Kind);
+            _entries[i] = e;
+            Output.SetVolume(e.Voice, Heard(e));
+        }
     }
 
     /// <summary>True while <paramref name="voice"/> is held by a pause.</summary>

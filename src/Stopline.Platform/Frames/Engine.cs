@@ -94,6 +94,9 @@ public sealed class Engine
     public PhysicsWorld Physics { get; }
     public InterfacePass Interface { get; }
 
+    /// <summary>Full screen and the interface scale, as the game wants them and the host applies them.</summary>
+    public DisplayMode Display { get; } = new();
+
     /// <summary>The voices the audio sources play; they follow the game's pause.</summary>
     public Voices Voices { get; }
     public DebugLines DebugLines { get; }

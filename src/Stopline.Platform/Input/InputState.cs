@@ -13,6 +13,7 @@ public enum Key
 {
     None, W, A, S, D, C, H, P, Up, Down, Left, Right, Space, Enter, Escape, F11, F12, Tab, Backspace,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, Q, E, R, M, N, Shift,
+    B, F, G, I, J, K, L, O, T, U, V, X, Y, Z,
 }
 
 public enum GamepadButton { South, East, West, North, Start, Select, LeftShoulder, RightShoulder, DpadUp, DpadDown, DpadLeft, DpadRight }

@@ -36,7 +36,7 @@ public sealed class AnchoredRect : Behaviour
     /// <summary>Pixel rectangle for a screen of the given size.</summary>
     public PixelRect Resolve(int screenWidth, int screenHeight)
     {
-        float s = Canvas.ScaleFor(screenWidth, screenHeight);
+        float s = Canvas.ScaleFor(screenWidth, screenHeight) * (Owner?.Scene?.Engine.Display.InterfaceScale ?? 1f);
         var parent = ParentRect(screenWidth, screenHeight);
         if (Stretch)
         {

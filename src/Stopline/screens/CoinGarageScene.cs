@@ -66,6 +66,7 @@ public static class CoinGarageScene
         garage.smooth_follow = follow;
         var music = canvas.Add<AudioSource>();
         music.Clip = sounds.Music;
+        music.Kind = SoundKind.Music;
         music.Loop = true;
         music.Volume = 0.35f;
         music.PlayOnFirstRun = true;

@@ -203,11 +203,14 @@ public static class DrivingHud
 
     private static (SceneObject, UiButton, UiButton, UiButton) PauseDialog(Scene scene, SceneObject dialogs)
     {
-        var (root, panel) = Dialog(scene, dialogs, "PauseDialog", new Vector2(360, 300), "Paused");
+        var (root, panel) = Dialog(scene, dialogs, "PauseDialog", new Vector2(360, 352), "Paused");
         var resume = Button(scene, panel, "Resume", new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(220, 50), "RESUME", Go, 19, new Vector2(0.5f, 0));
         var restart = Button(scene, panel, "Restart", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(220, 50), "RESTART LEVEL (R)", Neutral, 17, new Vector2(0.5f, 0));
         restart.Shortcut = Key.R;
         var home = Button(scene, panel, "Home", new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(220, 50), "MAIN MENU", Neutral, 17, new Vector2(0.5f, 0));
+        var settings = Button(scene, panel, "Settings", new Vector2(0.5f, 0), new Vector2(0, 268), new Vector2(220, 50), "SETTINGS", Neutral, 17, new Vector2(0.5f, 0));
+        // Over the pause dialog, which stays up under it.
+        settings.Bind(SettingsPanel.Build(scene, dialogs).Open);
         // The key that paused resumes too.
         Answers(root, resume, resume).BackKeys = new[] { Key.Escape, Key.P };
         root.SetActive(false);

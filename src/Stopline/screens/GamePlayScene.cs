@@ -149,6 +149,7 @@ public static class GamePlayScene
         // The music plays quietly from the follow camera; the first round starts with the objective's OK.
         var musicSource = mainCamera.Add<AudioSource>();
         musicSource.Volume = 0.3f;
+        musicSource.Kind = SoundKind.Music;
         // The tune goes on through a pause, softer; everything else holds until play resumes.
         musicSource.PlaysThroughPause = true;
         musicSource.VolumeWhilePaused = 0.4f;

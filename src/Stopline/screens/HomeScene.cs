@@ -11,7 +11,8 @@ namespace Stopline.Screens;
 /// <summary>
 /// The main menu "Home": PLAY (the coin garage) and DEPOT (the level-progress garage) in the
 /// middle, a row of smaller buttons along the bottom (more apps, rate us, feedback, privacy,
-/// exit), the cross-sell tile in the top-right corner, and the exit and feedback dialogs.
+/// exit), SETTINGS in the top-left corner and the cross-sell tile in the top-right one, and the
+/// exit, feedback and settings dialogs.
 /// </summary>
 public static class HomeScene
 {
@@ -48,6 +49,8 @@ public static class HomeScene
         // Dialogs are drawn over the menu, so they come after it.
         var exitDialog = ExitDialog(scene, canvas, menu);
         var feedbackDialog = FeedbackDialog(scene, canvas, menu);
+        var settingsButton = Button(scene, canvas, "SettingsButton", new Vector2(0, 0), new Vector2(16, 16), new Vector2(130, 42), "SETTINGS", Neutral, 16);
+        settingsButton.Bind(SettingsPanel.Build(scene, canvas).Open);
         row[0].Bind(menu, nameof(MainMenu.MoreButton_OnClickListener));
         row[1].Bind(menu, nameof(MainMenu.Rate_Us));
         row[2].Bind(menu, nameof(MainMenu.FeedbackButton_OnClickListener));

@@ -19,6 +19,11 @@ public sealed class GameSettings
     /// <summary>The cross-promotion page's descriptor address.</summary>
     public CrossPromoSettings CrossPromo { get; set; } = new();
 
+    /// <summary>The player's volumes, window and driving keys, as the settings screen sets them.</summary>
+    public SoundSettings Sound { get; set; } = new();
+    public DisplaySettings Display { get; set; } = new();
+    public KeySettings Keys { get; set; } = new();
+
     /// <summary>The simulated ad networks: on or off, each network's fill, the ads' timings.</summary>
     public AdSimulationSettings Ads { get; set; } = new();
 

@@ -44,6 +44,8 @@ public static class SettingsFile
             if (loaded != null)
             {
                 FillGaps(loaded, new GameSettings());
+                loaded.Sound.Check(log.Error);
+                loaded.Display.Check(log.Error);
                 return loaded;
             }
             problem = "it holds null instead of an object";

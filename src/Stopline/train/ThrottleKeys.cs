@@ -1,13 +1,14 @@
 using Stopline.Platform.Input;
 using Stopline.Platform.Scenes;
 using Stopline.Platform.Ui;
+using Stopline.Settings;
 
 namespace Stopline.Train;
 
 /// <summary>
 /// Keyboard and gamepad on the throttle slider: W or Up (dpad up, stick up) raises it by a tenth of
 /// its range, S or Down (dpad down, stick down) lowers it, Space (gamepad East) sets it to exactly its
-/// minimum. Holding a key repeats the step. Nothing happens while the slider is hidden or not
+/// minimum; W, S and Space are the player's keys from the settings. Holding a key repeats the step. Nothing happens while the slider is hidden or not
 /// interactable (a station stop keeps it at 0), nor while the game is paused.
 /// </summary>
 public sealed class ThrottleKeys : Behaviour
@@ -27,6 +28,9 @@ public sealed class ThrottleKeys : Behaviour
     private float _heldFor;
     private float _nextRepeat;
     private int _stickDirection;
+    private KeyBindings? _keys;
+
+    protected override void OnFirstRun() => _keys = SettingsKeeper.Of(Engine).Keys;
 
     protected override void OnFrame()
     {
@@ -34,8 +38,9 @@ public sealed class ThrottleKeys : Behaviour
         if (slider == null || !slider.IsActiveAndEnabled || !slider.Interactable) { _heldDirection = 0; return; }
         if (Time.TimeScale == 0f) { _heldDirection = 0; return; }
         var input = Engine.Input;
+        var keys = _keys!;
 
-        if (input.WasPressed(Key.Space) || input.WasPressed(GamepadButton.East))
+        if (input.WasPressed(keys[DrivingAction.Stop]) || input.WasPressed(GamepadButton.East))
         {
             slider.Value = slider.Minimum;
             _heldDirection = 0;
@@ -43,8 +48,8 @@ public sealed class ThrottleKeys : Behaviour
         }
 
         int pressed = 0;
-        if (input.WasPressed(Key.W) || input.WasPressed(Key.Up) || input.WasPressed(GamepadButton.DpadUp)) pressed++;
-        if (input.WasPressed(Key.S) || input.WasPressed(Key.Down) || input.WasPressed(GamepadButton.DpadDown)) pressed--;
+        if (input.WasPressed(keys[DrivingAction.ThrottleUp]) || input.WasPressed(Key.Up) || input.WasPressed(GamepadButton.DpadUp)) pressed++;
+        if (input.WasPressed(keys[DrivingAction.ThrottleDown]) || input.WasPressed(Key.Down) || input.WasPressed(GamepadButton.DpadDown)) pressed--;
 
         int stick = !input.GamepadConnected ? 0
             : input.GamepadLeftY > StickThreshold ? 1
@@ -64,7 +69,7 @@ public sealed class ThrottleKeys : Behaviour
             return;
         }
 
-        int held = HeldDirection(input);
+        int held = HeldDirection(input, keys);
         if (held == 0 || held != _heldDirection) { _heldDirection = 0; return; }
         _heldFor += Time.UnscaledDeltaTime;
         if (_heldFor >= _nextRepeat)
@@ -74,11 +79,11 @@ public sealed class ThrottleKeys : Behaviour
         }
     }
 
-    private int HeldDirection(InputState input)
+    private int HeldDirection(InputState input, KeyBindings keys)
     {
         int d = 0;
-        if (input.IsHeld(Key.W) || input.IsHeld(Key.Up) || input.IsHeld(GamepadButton.DpadUp) || _stickDirection > 0) d++;
-        if (input.IsHeld(Key.S) || input.IsHeld(Key.Down) || input.IsHeld(GamepadButton.DpadDown) || _stickDirection < 0) d--;
+        if (input.IsHeld(keys[DrivingAction.ThrottleUp]) || input.IsHeld(Key.Up) || input.IsHeld(GamepadButton.DpadUp) || _stickDirection > 0) d++;
+        if (input.IsHeld(keys[DrivingAction.ThrottleDown]) || input.IsHeld(Key.Down) || input.IsHeld(GamepadButton.DpadDown) || _stickDirection < 0) d--;
         return d;
     }
 

@@ -31,8 +31,9 @@ public sealed class FocusNavigationTests
         Assert.Equal("ExitButton", Tap(fx, Key.Right));
         Assert.Equal("PopUpButton", Tap(fx, Key.Up));
         Assert.False(fx.Button("PlayButton").HasFocus);
+        Assert.Equal("SettingsButton", Tap(fx, Key.Tab));
         Assert.Equal("PlayButton", Tap(fx, Key.Tab));
-        Assert.Equal("PopUpButton", Tap(fx, Key.Tab, shift: true));
+        Assert.Equal("SettingsButton", Tap(fx, Key.Tab, shift: true));
 
         // Escape is the screen's way back: the exit question, which takes the focus while it is up.
         Tap(fx, Key.Escape);

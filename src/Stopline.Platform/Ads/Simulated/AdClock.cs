@@ -17,8 +17,11 @@ internal sealed class AdClock
 
     public void After(double seconds, Action answer) => _pending.Add((_now + Math.Max(0, seconds), answer));
 
+    /// <summary>False while the player has ads turned off: no load succeeds.</summary>
+    public bool Serving = true;
+
     /// <summary>True when a load at this fill succeeds.</summary>
-    public bool Fills(double fill) => fill >= 1 || (fill > 0 && _random.NextDouble() < fill);
+    public bool Fills(double fill) => Serving && (fill >= 1 || (fill > 0 && _random.NextDouble() < fill));
 
     public void Advance(double seconds)
     {

@@ -37,6 +37,21 @@ public sealed class AdStage
 
     public bool ShowingFullScreen => _current != null;
 
+    /// <summary>False while the player has ads turned off: nothing new is shown, and the banners go.</summary>
+    public bool Serving
+    {
+        get => _serving;
+        set
+        {
+            _serving = value;
+            if (value) return;
+            for (int i = 0; i < _banners.Length; i++) _banners[i]?.Hide();
+            StackTopBanners();
+        }
+    }
+
+    private bool _serving = true;
+
     /// <summary>The network of the full-screen ad that is up, or null.</summary>
     public string? FullScreenNetwork => _current?.Network;
 
@@ -51,7 +66,7 @@ public sealed class AdStage
 
     internal bool ShowBanner(BannerSlot slot, AdCreative creative, float height, Vector2 position, Action clicked)
     {
-        if (!EnsureRoot()) return false;
+        if (!_serving || !EnsureRoot()) return false;
         var banner = _banners[(int)slot];
         if (banner == null || banner.Object.IsDestroyed)
         {
@@ -89,7 +104,7 @@ public sealed class AdStage
     /// <summary>Puts a full-screen ad up; false when another is up or there is no scene to show it in.</summary>
     internal bool Present(FullScreenAd ad)
     {
-        if (_current != null || !EnsureRoot()) return false;
+        if (_current != null || !_serving || !EnsureRoot()) return false;
         _view ??= new FullScreenView(_engine.CurrentScene!, _root!, () => _current?.Clicked?.Invoke(), () => Close());
         _current = ad;
         _endedReported = false;

@@ -40,6 +40,20 @@ public sealed class SimulatedAdNetworks : IAdNetworks, IGameOverlay
 
     public bool HoldsGame => Stage.HoldsGame;
 
+    /// <summary>
+    /// Whether the networks serve ads: turned off, every load from then on finds no fill, nothing
+    /// new is shown and the banners go; a full-screen ad already up closes as usual.
+    /// </summary>
+    public bool Serving
+    {
+        get => Stage.Serving;
+        set
+        {
+            _clock.Serving = value;
+            Stage.Serving = value;
+        }
+    }
+
     public void Advance(float unscaledSeconds)
     {
         _clock.Advance(unscaledSeconds);

@@ -86,9 +86,9 @@ public sealed class SettingsFileTests
     }
 
     [Theory]
-    [InlineData(true, typeof(JsonLinesAnalytics))]
-    [InlineData(false, typeof(SilentAnalytics))]
-    public void The_host_hands_the_engine_its_settings_and_analytics_as_the_file_switches_them(bool enabled, Type analytics)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_host_hands_the_engine_its_settings_and_analytics_as_the_file_switches_them(bool enabled)
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File(SettingsFile.FileName), $$"""{ "analytics": { "enabled": {{(enabled ? "true" : "false")}} }, "economy": { "freeCoinsPayout": 75 } }""");
@@ -96,7 +96,9 @@ public sealed class SettingsFileTests
         options.Catalogue.Add("Empty", _ => { });
         using var session = GameSession.Open(options, TextWriter.Null);
         var engine = session.StartEngine(new FixedClock(1f / 60f), new NullAudioOutput(), new HeadlessDevice(session.Log), new InputState());
-        Assert.IsType(analytics, engine.Analytics);
+        Assert.Equal(enabled, Assert.IsType<AnalyticsSwitch>(engine.Analytics).Enabled);
+        Assert.Equal(enabled, engine.Analytics.RecordEvent("Probe", Array.Empty<AnalyticsParameter>()));
+        Assert.Equal(enabled, File.Exists(temp.File(JsonLinesAnalytics.DefaultFileName)));
         Assert.Equal(75f, GameSettings.Of(engine).Economy.FreeCoinsPayout);
         Assert.Same(session.Settings, GameSettings.Of(engine));
         session.Finish();
