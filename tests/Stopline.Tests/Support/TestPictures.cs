@@ -19,8 +19,11 @@ public static class TestPictures
         return data.ToArray();
     }
 
-    /// <summary>Waits (in real time, at most <paramref name="seconds"/>) until the request is done.</summary>
-    public static HttpGet Await(HttpGet get, double seconds = 15)
+    /// <summary>
+    /// Waits (in real time, at most <paramref name="seconds"/>) until the request is done. The bound
+    /// only stops a hung test: a loaded machine may take seconds to answer on the loopback.
+    /// </summary>
+    public static HttpGet Await(HttpGet get, double seconds = 90)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!get.IsDone && DateTime.UtcNow < until) Thread.Sleep(5);

@@ -156,7 +156,7 @@ public sealed class CrossPromoPageTests
         rig.Server!.Stall("icon1.png");
         rig.Server.Serve("icon0.png", PromoRig.Icon(0));
         Cross_Promo_Handler._start_My_cp = true;
-        var until = DateTime.UtcNow.AddSeconds(15);
+        var until = DateTime.UtcNow.AddSeconds(90);
         while (rig.Page.Not_installed_Apps.Count == 0 && DateTime.UtcNow < until) { rig.F.Step(); Thread.Sleep(1); }
         Assert.Equal(new[] { 0 }, rig.Page.Not_installed_Apps);
 

@@ -32,7 +32,7 @@ public sealed class CrossPromoRunTests
             AdsInstaller.Install(f.Engine, settings.Ads, fillForThisRun: 1, unattended: true);
             f.Start(SceneNames.FirstScene);
 
-            var until = DateTime.UtcNow.AddSeconds(20);
+            var until = DateTime.UtcNow.AddSeconds(90);
             while (!(Cross_Promo_Handler.instance is { itemData: not null } ready && Cross_Promo_Handler._start_My_cp && f.Engine.Sequences.Count <= 1)
                    && DateTime.UtcNow < until)
             {

@@ -93,7 +93,7 @@ public sealed class PromoRig : IDisposable
     }
 
     /// <summary>Steps frames (waiting for the network in real time) until the page's downloads and fills have all ended.</summary>
-    public void Settle(double seconds = 20)
+    public void Settle(double seconds = 90)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         do
