@@ -68,9 +68,11 @@ public static class TrainBuilder
         // roofs, and looks along the whole train and the line ahead.
         var chase = Child(scene, lead, "View Chase", ChasePivot, ChasePivotYaw);
         chase.Tag = "cam";
-        // The cab view looks out just ahead of the windscreen, so the car's own shell never hides the line.
+        // The cab view looks out just ahead of the windscreen, so the car's own shell never hides the line;
+        // the train's own frame and front are fitted to the view instead.
         var cab = ViewCamera(scene, lead, "View Cab", new Vector3(0, 3.3f, CarLength / 2 + 0.15f), new Vector3(0, 2.6f, 40f));
         cab.Tag = "int";
+        CabFrames.Fit(scene, cab, number, livery);
         var side = ViewCamera(scene, lead, "View Side", new Vector3(-9.5f, 3.8f, 9f), new Vector3(0, 2.2f, -8f));
         var high = ViewCamera(scene, lead, "View High", new Vector3(6f, 24f, -26f), new Vector3(0, 0, 14f));
         views.views = new[] { chase, cab, side, high };

@@ -17,7 +17,7 @@ public class TrainShapeTests
     }
 
     /// <summary>Every shape of a car's shell (the running gear, alike on all, left out), as kind, size and place in the car's frame.</summary>
-    private static HashSet<string> Shell(SceneObject car)
+    private static HashSet<string> Shell(SceneObject car, float floor = 1f)
     {
         var shapes = new HashSet<string>();
         var walk = new List<SceneObject>();
@@ -28,7 +28,7 @@ public class TrainShapeTests
                 if (b is ShapeRenderer r)
                 {
                     var at = car.InverseTransformPoint(o.TransformPoint(r.Offset));
-                    if (at.Y < 1f) continue; // the bogies
+                    if (at.Y < floor) continue; // the bogies
                     shapes.Add($"{r.Shape} {r.Size.X:0.00} {r.Size.Y:0.00} {r.Size.Z:0.00} @ {at.X:0.0} {at.Y:0.0} {at.Z:0.0}");
                 }
         return shapes;
@@ -64,5 +64,31 @@ public class TrainShapeTests
                     int shared = a.Intersect(b).Count();
                     Assert.True(shared * 2 < Math.Min(a.Count, b.Count), $"trains {x} and {y}, car {car}: {shared} of {a.Count}/{b.Count} shapes alike");
                 }
+    }
+
+    [Fact]
+    public void From_the_cab_each_train_shows_a_front_of_its_own_and_only_from_the_cab()
+    {
+        var frames = new List<HashSet<string>>();
+        foreach (var train in Enumerable.Range(0, 3).Select(Build))
+        {
+            var cab = train.Views.views.Single(v => v.Name == "View Cab");
+            var frame = cab.FindChild("Cab Frame");
+            Assert.NotNull(frame);
+            var parts = Shell(cab, floor: float.NegativeInfinity);
+            Assert.True(parts.Count >= 4, $"{parts.Count} parts seen from the cab");
+            frames.Add(parts);
+
+            // Hidden with the cab view, seen with it; nothing of it collides or moves the car.
+            Assert.False(frame!.ActiveInHierarchy);
+            cab.SetActive(true);
+            Assert.True(frame.ActiveInHierarchy);
+            var walk = new List<SceneObject>();
+            frame.Walk(walk, activeOnly: false);
+            Assert.All(walk, o => Assert.Null(o.Get<BoxCollider>()));
+        }
+        for (int x = 0; x < 3; x++)
+            for (int y = x + 1; y < 3; y++)
+                Assert.Empty(frames[x].Intersect(frames[y]));
     }
 }
