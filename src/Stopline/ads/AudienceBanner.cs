@@ -9,16 +9,15 @@ public sealed class AudienceBanner : Behaviour
     /// <summary>The network's standard banner height.</summary>
     public const int BannerHeight = 50;
 
-    private static AudienceBanner? _instance;
 
     public IAudienceBanner? adView;
 
     /// <summary>The screen's orientation when the banner last loaded.</summary>
     public ScreenOrientation orientation;
 
-    public static AudienceBanner? instance => PersistentHolders.Lookup(ref _instance, AudienceNetworkStart.Ensure);
+    public static AudienceBanner? instance => PersistentHolders.Lookup<AudienceBanner>(AudienceNetworkStart.Ensure);
 
-    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this, ref _instance);
+    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this);
 
     public void LoadBanner()
     {

@@ -6,15 +6,13 @@ namespace Stopline.Ads;
 /// <summary>Keeps the audience network's interstitial: loaded on request, shown once, disposed when closed.</summary>
 public sealed class AudienceInterstitial : Behaviour
 {
-    private static AudienceInterstitial? _instance;
-
     public IAudienceInterstitial? interstitialAd;
     public bool isLoaded;
     public bool didClose;
 
-    public static AudienceInterstitial? instance => PersistentHolders.Lookup(ref _instance, AudienceNetworkStart.Ensure);
+    public static AudienceInterstitial? instance => PersistentHolders.Lookup<AudienceInterstitial>(AudienceNetworkStart.Ensure);
 
-    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this, ref _instance);
+    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this);
 
     public void LoadInterstitial()
     {

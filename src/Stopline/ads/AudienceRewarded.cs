@@ -8,15 +8,14 @@ public sealed class AudienceRewarded : Behaviour
 {
     public static readonly AudienceRewardData RewardData = new("USER_ID", "REWARD_ID");
 
-    private static AudienceRewarded? _instance;
 
     public IAudienceRewardedVideo? rewardedVideoAd;
     public bool isLoaded;
     public bool didClose;
 
-    public static AudienceRewarded? instance => PersistentHolders.Lookup(ref _instance, AudienceNetworkStart.Ensure);
+    public static AudienceRewarded? instance => PersistentHolders.Lookup<AudienceRewarded>(AudienceNetworkStart.Ensure);
 
-    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this, ref _instance);
+    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this);
 
     public void LoadRewardedVideo()
     {

@@ -10,16 +10,14 @@ namespace Stopline.Ads;
 /// </summary>
 public sealed class PrimaryBanner : Behaviour
 {
-    private static PrimaryBanner? _instance;
-
     public IPrimaryBannerView? bannerView;
 
     /// <summary>True once the banner view has reported a successful load; never set back.</summary>
     public bool adLoaded;
 
-    public static PrimaryBanner? instance => PersistentHolders.Lookup(ref _instance, h => h.InstentiateBanner());
+    public static PrimaryBanner? instance => PersistentHolders.Lookup<PrimaryBanner>(h => h.InstentiateBanner());
 
-    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this, ref _instance);
+    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this);
 
     public void InstentiateBanner()
     {

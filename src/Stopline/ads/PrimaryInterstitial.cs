@@ -10,13 +10,11 @@ namespace Stopline.Ads;
 /// </summary>
 public sealed class PrimaryInterstitial : Behaviour
 {
-    private static PrimaryInterstitial? _instance;
-
     public IPrimaryInterstitial? interstitial;
 
-    public static PrimaryInterstitial? instance => PersistentHolders.Lookup(ref _instance, h => h.instantiateInterstitital());
+    public static PrimaryInterstitial? instance => PersistentHolders.Lookup<PrimaryInterstitial>(h => h.instantiateInterstitital());
 
-    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this, ref _instance);
+    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this);
 
     public void instantiateInterstitital()
     {

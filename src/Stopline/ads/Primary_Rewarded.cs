@@ -10,13 +10,11 @@ namespace Stopline.Ads;
 /// </summary>
 public sealed class Primary_Rewarded : Behaviour
 {
-    private static Primary_Rewarded? _instance;
-
     public IPrimaryRewardedVideo? rewardBasedVideo;
 
-    public static Primary_Rewarded? instance => PersistentHolders.Lookup(ref _instance, h => h.instantiate_rewarded_primary());
+    public static Primary_Rewarded? instance => PersistentHolders.Lookup<Primary_Rewarded>(h => h.instantiate_rewarded_primary());
 
-    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this, ref _instance);
+    protected override void OnLoad() => PersistentHolders.RemoveDuplicate(this);
 
     public void instantiate_rewarded_primary()
     {

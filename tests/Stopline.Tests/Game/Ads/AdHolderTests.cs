@@ -64,6 +64,22 @@ public sealed class AdHolderTests : IDisposable
     }
 
     [Fact]
+    public void Two_games_side_by_side_each_keep_their_own_holder()
+    {
+        using var other = EngineFixture.Play();
+        other.Start(_ => { });
+        var mine = _f.Scene.Create("Mine").Add<PrimaryBanner>();
+        var theirs = other.Scene.Create("Theirs").Add<PrimaryBanner>();
+
+        // The other game's holder is no reason to keep a second one here.
+        var second = _f.Scene.Create("Second");
+        second.Add<PrimaryBanner>();
+        Assert.True(second.IsDestroyed);
+        Assert.False(mine.Owner.IsDestroyed);
+        Assert.False(theirs.Owner.IsDestroyed);
+    }
+
+    [Fact]
     public void The_banner_asks_for_a_load_on_every_show_until_one_succeeds_then_only_shows()
     {
         var banner = PrimaryBanner.instance!;
