@@ -200,10 +200,10 @@ public sealed class AdNetwork : Behaviour
 
     public static void mediationnEventss() => Mediation_Rewarded_Events_SetpUp();
 
-    /// <summary>Subscribes the mediation interstitial's hooks; start-up does not call it.</summary>
     // Each hook is taken off before it goes on, so a second start-up (the loading scene entered
     // again) leaves one subscription and a reward is still announced once.
 
+    /// <summary>Subscribes the mediation interstitial's hooks; start-up does not call it.</summary>
     public static void Setup_Mediation_Interstitial_Events()
     {
         var m = Networks.Mediation;

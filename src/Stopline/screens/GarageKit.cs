@@ -25,13 +25,6 @@ internal static class GarageKit
 
     public const float Margin = 14f;
 
-    public static SceneObject Canvas(Scene scene, string name)
-    {
-        var canvas = scene.Create(name);
-        canvas.Add<Canvas>();
-        return canvas;
-    }
-
     public static void Title(Scene scene, SceneObject canvas, string text)
     {
         var bar = Box(scene, canvas, "Title Bar", Top, new Vector2(0, Margin), new Vector2(330, 40), Panel);

@@ -39,13 +39,6 @@ internal static class MenuKit
         MenuBackdrop.Build(scene, sky);
     }
 
-    public static SceneObject Canvas(Scene scene, string name, int order = 0)
-    {
-        var o = scene.Create(name);
-        o.Add<Canvas>().Order = order;
-        return o;
-    }
-
     /// <summary>A big title near the top with a smaller line under it.</summary>
     public static void Title(Scene scene, SceneObject canvas, string title, string subtitle, float size = 44)
     {

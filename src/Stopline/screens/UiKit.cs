@@ -8,6 +8,14 @@ namespace Stopline.Screens;
 /// <summary>The interface pieces the screens are built from: panels, texts and labelled buttons.</summary>
 internal static class UiKit
 {
+    /// <summary>A new canvas object; canvases of a higher order are drawn over lower ones.</summary>
+    public static SceneObject Canvas(Scene scene, string name, int order = 0)
+    {
+        var o = scene.Create(name);
+        o.Add<Canvas>().Order = order;
+        return o;
+    }
+
     public static UiButton Button(Scene scene, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
         string label, Rgba colour, float fontSize, Vector2? pivot = null)
     {
