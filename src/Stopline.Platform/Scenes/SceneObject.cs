@@ -23,6 +23,51 @@ public sealed class SceneObject
 
     private static long NextMove() => Interlocked.Increment(ref s_lastMove);
 
+    // World position, rotation and scale, each kept from its first read until this object or a
+    // parent changes. A kept value is the very one the full walk up the parents gives, so reading
+    // it again yields the same bits; only repeated reads get cheaper.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+    private WorldKept _kept;
+
+    [Flags]
+    private enum WorldKept : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+        // This object or one below it keeps a world value. Set on every parent of an object that
+        // keeps one, so a change stops walking down where nothing below keeps anything.
+        Below = 8,
+    }
+
+    private void Keep(WorldKept value)
+    {
+        _kept |= value | WorldKept.Below;
+        for (var p = _parent; p != null && (p._kept & WorldKept.Below) == 0; p = p._parent)
+            p._kept |= WorldKept.Below;
+    }
+
+    /// <summary>The local transform or the parent changed: what this object and those below kept is stale.</summary>
+    private void Moved()
+    {
+        _movedAt = NextMove();
+        if (_kept != WorldKept.None) Forget();
+    }
+
+    private void Forget()
+    {
+        _kept = WorldKept.None;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c._kept != WorldKept.None) c.Forget();
+        }
+    }
+
     /// <summary>
     /// The latest move of this object or any parent: it changes whenever the world transform can
     /// have changed, and stays the same while nothing on the chain to the root moves.
@@ -113,7 +158,7 @@ public sealed class SceneObject
         else Scene?.RemoveRoot(this);
 
         _parent = parent;
-        _movedAt = NextMove();
+        Moved();
         if (parent != null) parent._children.Add(this);
         else scene?.AddRoot(this);
 
@@ -142,7 +187,7 @@ public sealed class SceneObject
         _parent = null;
         _localPosition = world;
         _localRotation = rotation;
-        _movedAt = NextMove();
+        Moved();
     }
 
     /// <summary>Creates a child object with the given name.</summary>
@@ -249,7 +294,7 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
@@ -259,7 +304,7 @@ public sealed class SceneObject
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
@@ -269,33 +314,63 @@ public sealed class SceneObject
         set
         {
             _localScale = value;
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_parent == null) return _localPosition;
+            if ((_kept & WorldKept.Position) == 0)
+            {
+                _worldPosition = _parent.TransformPoint(_localPosition);
+                Keep(WorldKept.Position);
+            }
+            return _worldPosition;
+        }
         set
         {
             _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_parent == null) return _localRotation;
+            if ((_kept & WorldKept.Rotation) == 0)
+            {
+                _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+                Keep(WorldKept.Rotation);
+            }
+            return _worldRotation;
+        }
         set
         {
             _localRotation = _parent == null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent == null) return _localScale;
+            if ((_kept & WorldKept.Scale) == 0)
+            {
+                _worldScale = _parent.LossyScale * _localScale;
+                Keep(WorldKept.Scale);
+            }
+            return _worldScale;
+        }
+    }
 
     /// <summary>World rotation as Euler angles in degrees (x pitch, y yaw, z roll), each in [0, 360).</summary>
     public Vector3 EulerAngles
