@@ -41,30 +41,45 @@ public sealed class SceneObject
         // This object or one below it keeps a world value. Set on every parent of an object that
         // keeps one, so a change stops walking down where nothing below keeps anything.
         Below = 8,
+        Places = Position | Rotation | Scale | Below,
+
+        // Whether the object is active in the hierarchy, kept the same way but dropped only when an
+        // active flag or a parent changes, not when something moves.
+        Activity = 16,
+        ActivityBelow = 32,
+        Activities = Activity | ActivityBelow,
     }
 
-    private void Keep(WorldKept value)
+    private bool _activeInHierarchy;
+
+    private void Keep(WorldKept value, WorldKept below)
     {
-        _kept |= value | WorldKept.Below;
-        for (var p = _parent; p != null && (p._kept & WorldKept.Below) == 0; p = p._parent)
-            p._kept |= WorldKept.Below;
+        _kept |= value | below;
+        for (var p = _parent; p != null && (p._kept & below) == 0; p = p._parent)
+            p._kept |= below;
     }
 
-    /// <summary>The local transform or the parent changed: what this object and those below kept is stale.</summary>
+    /// <summary>The local transform or the parent changed: the world places this object and those below kept are stale.</summary>
     private void Moved()
     {
         _movedAt = NextMove();
-        if (_kept != WorldKept.None) Forget();
+        if ((_kept & WorldKept.Below) != 0) Forget(WorldKept.Places, WorldKept.Below);
     }
 
-    private void Forget()
+    /// <summary>The active flag or the parent changed: whether this object and those below are active must be worked out again.</summary>
+    private void ActivityChanged()
     {
-        _kept = WorldKept.None;
+        if ((_kept & WorldKept.ActivityBelow) != 0) Forget(WorldKept.Activities, WorldKept.ActivityBelow);
+    }
+
+    private void Forget(WorldKept values, WorldKept below)
+    {
+        _kept &= ~values;
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (c._kept != WorldKept.None) c.Forget();
+            if ((c._kept & below) != 0) c.Forget(values, below);
         }
     }
 
@@ -127,9 +142,12 @@ public sealed class SceneObject
     {
         get
         {
-            for (var o = this; o != null; o = o._parent)
-                if (!o._activeSelf) return false;
-            return true;
+            if ((_kept & WorldKept.Activity) == 0)
+            {
+                _activeInHierarchy = _activeSelf && (_parent == null || _parent.ActiveInHierarchy);
+                Keep(WorldKept.Activity, WorldKept.ActivityBelow);
+            }
+            return _activeInHierarchy;
         }
     }
 
@@ -138,6 +156,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        ActivityChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Scene?.OnActivityChanged(this, isActive);
     }
@@ -159,6 +178,7 @@ public sealed class SceneObject
 
         _parent = parent;
         Moved();
+        ActivityChanged();
         if (parent != null) parent._children.Add(this);
         else scene?.AddRoot(this);
 
@@ -188,6 +208,7 @@ public sealed class SceneObject
         _localPosition = world;
         _localRotation = rotation;
         Moved();
+        ActivityChanged();
     }
 
     /// <summary>Creates a child object with the given name.</summary>
@@ -326,7 +347,7 @@ public sealed class SceneObject
             if ((_kept & WorldKept.Position) == 0)
             {
                 _worldPosition = _parent.TransformPoint(_localPosition);
-                Keep(WorldKept.Position);
+                Keep(WorldKept.Position, WorldKept.Below);
             }
             return _worldPosition;
         }
@@ -345,7 +366,7 @@ public sealed class SceneObject
             if ((_kept & WorldKept.Rotation) == 0)
             {
                 _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-                Keep(WorldKept.Rotation);
+                Keep(WorldKept.Rotation, WorldKept.Below);
             }
             return _worldRotation;
         }
@@ -366,7 +387,7 @@ public sealed class SceneObject
             if ((_kept & WorldKept.Scale) == 0)
             {
                 _worldScale = _parent.LossyScale * _localScale;
-                Keep(WorldKept.Scale);
+                Keep(WorldKept.Scale, WorldKept.Below);
             }
             return _worldScale;
         }

@@ -4,9 +4,9 @@ using Stopline.Platform.Scenes;
 namespace Stopline.Tests.Platform;
 
 /// <summary>
-/// World position, rotation and scale are kept between reads; whatever moves, turns, scales or
-/// re-parents an object or one of its parents, the next read must give exactly the bits a fresh
-/// walk up the parents gives.
+/// World position, rotation and scale, and whether an object is active in the hierarchy, are kept
+/// between reads; whatever moves, turns, scales, switches or re-parents an object or one of its
+/// parents, the next read must give exactly what a fresh walk up the parents gives.
 /// </summary>
 public class WorldTransformTests
 {
@@ -24,6 +24,8 @@ public class WorldTransformTests
     private static Vector3 FreshScale(SceneObject o) =>
         o.Parent == null ? o.LocalScale : FreshScale(o.Parent) * o.LocalScale;
 
+    private static bool FreshActivity(SceneObject o) => o.ActiveSelf && (o.Parent == null || FreshActivity(o.Parent));
+
     private static int[] Bits(Vector3 v) => new[] { Bit(v.X), Bit(v.Y), Bit(v.Z) };
     private static int[] Bits(Quaternion q) => new[] { Bit(q.X), Bit(q.Y), Bit(q.Z), Bit(q.W) };
     private static int Bit(float f) => BitConverter.SingleToInt32Bits(f);
@@ -35,6 +37,7 @@ public class WorldTransformTests
             Assert.True(Bits(FreshPosition(o)).SequenceEqual(Bits(o.Position)), $"{o.Path} position after {after}");
             Assert.True(Bits(FreshRotation(o)).SequenceEqual(Bits(o.Rotation)), $"{o.Path} rotation after {after}");
             Assert.True(Bits(FreshScale(o)).SequenceEqual(Bits(o.LossyScale)), $"{o.Path} scale after {after}");
+            Assert.True(FreshActivity(o) == o.ActiveInHierarchy, $"{o.Path} activity after {after}");
         }
     }
 
@@ -73,10 +76,11 @@ public class WorldTransformTests
                 _ = read.Position;
                 _ = read.Rotation;
                 _ = read.LossyScale;
+                _ = read.ActiveInHierarchy;
             }
             var o = all[r.Next(all.Count)];
             string change;
-            switch (r.Next(8))
+            switch (r.Next(9))
             {
                 case 0: o.LocalPosition = Some(r, 20f); change = "a local move"; break;
                 case 1: o.LocalRotation = SomeTurn(r); change = "a local turn"; break;
@@ -89,6 +93,7 @@ public class WorldTransformTests
                     if (IsBelow(parent, o)) { o.SetParent(null, keepWorldPlace: r.Next(2) == 0); change = "leaving its parent"; }
                     else { o.SetParent(parent, keepWorldPlace: r.Next(2) == 0); change = "a new parent"; }
                     break;
+                case 7: o.SetActive(!o.ActiveSelf); change = "switching it"; break;
                 default: o.Translate(Some(r, 2f)); change = "a step along its axes"; break;
             }
             AssertFresh(all, $"{change} of {o.Path} (step {step})");
