@@ -69,42 +69,6 @@ internal sealed class MeshData
         }
         return data;
     }
-
-    /// <summary>
-    /// Mesh data from vertices already shared by index (three corners a triangle). Up to 65,535
-    /// vertices it stays indexed; a larger set is written out as a plain triangle list.
-    /// </summary>
-    public static MeshData FromIndexed(Vector3[] positions, Vector3[] normals, uint[] colors, int[] corners)
-    {
-        var data = new MeshData();
-        if (corners.Length == 0) return data;
-        bool indexed = positions.Length <= ushort.MaxValue;
-        int vertices = indexed ? positions.Length : corners.Length;
-        data.VertexCount = vertices;
-        data.TriangleCount = corners.Length / 3;
-        data.Vertices = new float[vertices * 3];
-        data.Normals = new float[vertices * 3];
-        data.Colors = new uint[vertices];
-        for (int v = 0; v < vertices; v++)
-        {
-            int i = indexed ? v : corners[v];
-            var p = positions[i];
-            var n = normals[i];
-            data.Vertices[v * 3] = p.X;
-            data.Vertices[v * 3 + 1] = p.Y;
-            data.Vertices[v * 3 + 2] = p.Z;
-            data.Normals[v * 3] = n.X;
-            data.Normals[v * 3 + 1] = n.Y;
-            data.Normals[v * 3 + 2] = n.Z;
-            data.Colors[v] = colors[i];
-        }
-        if (indexed)
-        {
-            data.Indices = new ushort[corners.Length];
-            for (int i = 0; i < corners.Length; i++) data.Indices[i] = (ushort)corners[i];
-        }
-        return data;
-    }
 }
 
 /// <summary>Uploads prepared mesh data into a raylib mesh (on the window's thread).</summary>
@@ -112,24 +76,34 @@ internal static unsafe class GpuMesh
 {
     public static Mesh Upload(Geometry g) => Upload(MeshData.From(g));
 
+    /// <summary>
+    /// Hands the vertex arrays to GL as they are, with no copy kept on the native side: the mesh
+    /// lends them for the upload only (drawing needs only the GL buffers). The indices are kept,
+    /// since raylib draws a mesh indexed only while it holds them.
+    /// </summary>
     public static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh();
         if (data.VertexCount == 0) return mesh;
         mesh.VertexCount = data.VertexCount;
         mesh.TriangleCount = data.TriangleCount;
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        data.Vertices.AsSpan().CopyTo(new Span<float>(mesh.Vertices, data.Vertices.Length));
-        data.Normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, data.Normals.Length));
-        data.Colors.AsSpan().CopyTo(new Span<uint>(mesh.Colors, data.Colors.Length));
         if (data.Indices != null)
         {
             mesh.AllocIndices();
             data.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
         }
-        Raylib.UploadMesh(ref mesh, false);
+        fixed (float* vertices = data.Vertices)
+        fixed (float* normals = data.Normals)
+        fixed (uint* colors = data.Colors)
+        {
+            mesh.Vertices = vertices;
+            mesh.Normals = normals;
+            mesh.Colors = (byte*)colors;
+            Raylib.UploadMesh(ref mesh, false);
+        }
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
         return mesh;
     }
 }

@@ -37,86 +37,77 @@ internal sealed class MergedPatch
         int shapes = parts.Units.Count;
         var units = new UnitMesh[shapes];
         var firstVertex = new int[shapes + 1];
-        int corners = 0;
         for (int k = 0; k < shapes; k++)
         {
             units[k] = UnitMesh.Of(parts.Units[k]);
             firstVertex[k + 1] = firstVertex[k] + units[k].VertexCount;
-            corners += units[k].Corners.Length;
         }
-        var all = new PatchVertices(firstVertex[shapes], corners);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int k = 0; k < shapes; k++)
-            all.Add(units[k], parts.Worlds[k], parts.Colors[k], ref min, ref max);
-
-        MeshData? map = null;
-        if (parts.SmallCount > 0)
+        var placed = new PlacedVertices(units, firstVertex);
+        for (int k = 0; k < shapes; k++) placed.Place(k, parts.Worlds[k], parts.Colors[k]);
+        return new MergedPatch
         {
-            // The map's mesh takes the large shapes' vertices as they were placed for the full one.
-            int largeVertices = 0, largeCorners = 0;
-            for (int k = 0; k < shapes; k++)
-            {
-                if (parts.Small[k]) continue;
-                largeVertices += units[k].VertexCount;
-                largeCorners += units[k].Corners.Length;
-            }
-            var large = new PatchVertices(largeVertices, largeCorners);
-            int corner = 0;
-            for (int k = 0; k < shapes; k++)
-            {
-                int length = units[k].Corners.Length;
-                if (!parts.Small[k]) large.CopyShape(all, firstVertex[k], units[k].VertexCount, corner, length);
-                corner += length;
-            }
-            map = large.ToMeshData();
-        }
-        return new MergedPatch { Data = all.ToMeshData(), MapData = map, Included = shapes, Min = min, Max = max };
+            Data = placed.ToMeshData(parts.Small, leaveOutSmall: false),
+            MapData = parts.SmallCount > 0 ? placed.ToMeshData(parts.Small, leaveOutSmall: true) : null,
+            Included = shapes,
+            Min = placed.Min,
+            Max = placed.Max,
+        };
     }
 }
 
-/// <summary>Placed vertices of a patch and its triangles' corners, as they are filled in shape by shape.</summary>
-internal sealed class PatchVertices
+/// <summary>
+/// The vertices of a patch's shapes, each shape's unit vertices placed in the world, written
+/// straight into the arrays that are uploaded; and the meshes made of all or some of the shapes.
+/// </summary>
+internal sealed class PlacedVertices
 {
-    public readonly Vector3[] Positions;
-    public readonly Vector3[] Normals;
-    public readonly uint[] Colors;
-    public readonly int[] Corners;
-    private int _vertices;
-    private int _corners;
+    private readonly UnitMesh[] _units;
+    private readonly int[] _firstVertex;
+    private readonly bool[] _mirrored;
+    private readonly float[] _positions;
+    private readonly float[] _normals;
+    private readonly uint[] _colors;
 
-    public PatchVertices(int vertices, int corners)
+    public PlacedVertices(UnitMesh[] units, int[] firstVertex)
     {
-        Positions = new Vector3[vertices];
-        Normals = new Vector3[vertices];
-        Colors = new uint[vertices];
-        Corners = new int[corners];
+        _units = units;
+        _firstVertex = firstVertex;
+        _mirrored = new bool[units.Length];
+        int count = firstVertex[units.Length];
+        _positions = new float[count * 3];
+        _normals = new float[count * 3];
+        _colors = new uint[count];
     }
 
-    /// <summary>Places a unit mesh by <paramref name="world"/> (row-vector convention), painted one colour.</summary>
-    public void Add(UnitMesh unit, Matrix4x4 world, uint color, ref Vector3 min, ref Vector3 max)
+    public Vector3 Min = new(float.MaxValue);
+    public Vector3 Max = new(float.MinValue);
+
+    /// <summary>Places shape <paramref name="k"/>'s unit mesh by <paramref name="world"/> (row-vector convention), painted one colour.</summary>
+    public void Place(int k, Matrix4x4 world, uint color)
     {
         Matrix4x4.Invert(world, out var inverse);
         var n = Matrix4x4.Transpose(inverse);
-        int first = _vertices;
-        var positions = unit.Positions;
-        var normals = unit.Normals;
+        _mirrored[k] = world.GetDeterminant() < 0;
+        var positions = _units[k].Positions;
+        var normals = _units[k].Normals;
+        int at = _firstVertex[k];
         // Written out rather than through the library's transforms: this loop runs for every vertex
         // of the city, and the precompiled library calls are many times slower than the arithmetic.
-        for (int i = 0; i < positions.Length; i++)
+        for (int i = 0; i < positions.Length; i++, at++)
         {
             var p = positions[i];
-            var placed = new Vector3(
-                p.X * world.M11 + p.Y * world.M21 + p.Z * world.M31 + world.M41,
-                p.X * world.M12 + p.Y * world.M22 + p.Z * world.M32 + world.M42,
-                p.X * world.M13 + p.Y * world.M23 + p.Z * world.M33 + world.M43);
-            Positions[first + i] = placed;
-            if (placed.X < min.X) min.X = placed.X;
-            if (placed.Y < min.Y) min.Y = placed.Y;
-            if (placed.Z < min.Z) min.Z = placed.Z;
-            if (placed.X > max.X) max.X = placed.X;
-            if (placed.Y > max.Y) max.Y = placed.Y;
-            if (placed.Z > max.Z) max.Z = placed.Z;
+            float px = p.X * world.M11 + p.Y * world.M21 + p.Z * world.M31 + world.M41;
+            float py = p.X * world.M12 + p.Y * world.M22 + p.Z * world.M32 + world.M42;
+            float pz = p.X * world.M13 + p.Y * world.M23 + p.Z * world.M33 + world.M43;
+            _positions[at * 3] = px;
+            _positions[at * 3 + 1] = py;
+            _positions[at * 3 + 2] = pz;
+            if (px < Min.X) Min.X = px;
+            if (py < Min.Y) Min.Y = py;
+            if (pz < Min.Z) Min.Z = pz;
+            if (px > Max.X) Max.X = px;
+            if (py > Max.Y) Max.Y = py;
+            if (pz > Max.Z) Max.Z = pz;
             var q = normals[i];
             float x = q.X * n.M11 + q.Y * n.M21 + q.Z * n.M31;
             float y = q.X * n.M12 + q.Y * n.M22 + q.Z * n.M32;
@@ -125,36 +116,96 @@ internal sealed class PatchVertices
             if (length2 > 0)
             {
                 float length = MathF.Sqrt(length2);
-                Normals[first + i] = new Vector3(x / length, y / length, z / length);
+                x /= length;
+                y /= length;
+                z /= length;
             }
-            else Normals[first + i] = Vector3.UnitY;
-            Colors[first + i] = color;
+            else (x, y, z) = (0f, 1f, 0f);
+            _normals[at * 3] = x;
+            _normals[at * 3 + 1] = y;
+            _normals[at * 3 + 2] = z;
+            _colors[at] = color;
         }
-        _vertices += positions.Length;
-
-        // A mirroring transform turns the winding inside out; swap two corners back.
-        bool mirrored = world.GetDeterminant() < 0;
-        var corners = unit.Corners;
-        for (int i = 0; i < corners.Length; i += 3)
-        {
-            Corners[_corners + i] = first + corners[i];
-            Corners[_corners + i + 1] = first + corners[mirrored ? i + 2 : i + 1];
-            Corners[_corners + i + 2] = first + corners[mirrored ? i + 1 : i + 2];
-        }
-        _corners += corners.Length;
     }
 
-    /// <summary>Copies one shape's vertices and corners from another patch's placed vertices.</summary>
-    public void CopyShape(PatchVertices from, int firstVertex, int vertexCount, int firstCorner, int cornerCount)
+    /// <summary>
+    /// The mesh of every shape, or of the large ones only. Up to 65,535 vertices it is indexed (the
+    /// whole patch uses the placed arrays as they are); a larger one is written out as a plain
+    /// triangle list.
+    /// </summary>
+    public MeshData ToMeshData(List<bool> small, bool leaveOutSmall)
     {
-        Array.Copy(from.Positions, firstVertex, Positions, _vertices, vertexCount);
-        Array.Copy(from.Normals, firstVertex, Normals, _vertices, vertexCount);
-        Array.Copy(from.Colors, firstVertex, Colors, _vertices, vertexCount);
-        int shift = _vertices - firstVertex;
-        for (int i = 0; i < cornerCount; i++) Corners[_corners + i] = from.Corners[firstCorner + i] + shift;
-        _vertices += vertexCount;
-        _corners += cornerCount;
+        int vertices = 0, corners = 0;
+        for (int k = 0; k < _units.Length; k++)
+        {
+            if (leaveOutSmall && small[k]) continue;
+            vertices += _units[k].VertexCount;
+            corners += _units[k].Corners.Length;
+        }
+        var data = new MeshData();
+        if (corners == 0) return data;
+        data.TriangleCount = corners / 3;
+        if (vertices > ushort.MaxValue) return TriangleList(data, small, leaveOutSmall, corners);
+
+        bool whole = vertices == _colors.Length;
+        data.VertexCount = vertices;
+        data.Vertices = whole ? _positions : new float[vertices * 3];
+        data.Normals = whole ? _normals : new float[vertices * 3];
+        data.Colors = whole ? _colors : new uint[vertices];
+        var indices = new ushort[corners];
+        int v = 0, c = 0;
+        for (int k = 0; k < _units.Length; k++)
+        {
+            if (leaveOutSmall && small[k]) continue;
+            int from = _firstVertex[k], count = _units[k].VertexCount;
+            if (!whole)
+            {
+                Array.Copy(_positions, from * 3, data.Vertices, v * 3, count * 3);
+                Array.Copy(_normals, from * 3, data.Normals, v * 3, count * 3);
+                Array.Copy(_colors, from, data.Colors, v, count);
+            }
+            var unit = _units[k].Corners;
+            // A mirroring transform turns the winding inside out; swap two corners back.
+            int second = _mirrored[k] ? 2 : 1, third = _mirrored[k] ? 1 : 2;
+            for (int i = 0; i < unit.Length; i += 3, c += 3)
+            {
+                indices[c] = (ushort)(v + unit[i]);
+                indices[c + 1] = (ushort)(v + unit[i + second]);
+                indices[c + 2] = (ushort)(v + unit[i + third]);
+            }
+            v += count;
+        }
+        data.Indices = indices;
+        return data;
     }
 
-    public MeshData ToMeshData() => MeshData.FromIndexed(Positions, Normals, Colors, Corners);
+    private MeshData TriangleList(MeshData data, List<bool> small, bool leaveOutSmall, int corners)
+    {
+        data.VertexCount = corners;
+        data.Vertices = new float[corners * 3];
+        data.Normals = new float[corners * 3];
+        data.Colors = new uint[corners];
+        int c = 0;
+        for (int k = 0; k < _units.Length; k++)
+        {
+            if (leaveOutSmall && small[k]) continue;
+            var unit = _units[k].Corners;
+            int first = _firstVertex[k];
+            int second = _mirrored[k] ? 2 : 1, third = _mirrored[k] ? 1 : 2;
+            for (int i = 0; i < unit.Length; i += 3)
+            {
+                Corner(first + unit[i], c++, data);
+                Corner(first + unit[i + second], c++, data);
+                Corner(first + unit[i + third], c++, data);
+            }
+        }
+        return data;
+    }
+
+    private void Corner(int from, int to, MeshData data)
+    {
+        Array.Copy(_positions, from * 3, data.Vertices, to * 3, 3);
+        Array.Copy(_normals, from * 3, data.Normals, to * 3, 3);
+        data.Colors[to] = _colors[from];
+    }
 }

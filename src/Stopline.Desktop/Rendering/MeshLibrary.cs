@@ -7,13 +7,14 @@ namespace Stopline.Desktop.Rendering;
 /// <summary>
 /// The shapes' meshes, each generated once: unit box, cylinder, sphere, plane and cone, and
 /// capsules by their height-to-width ratio (a capsule's caps must stay round, so it cannot simply
-/// be stretched).
+/// be stretched). The geometry is made on the CPU with no GL state; meshes follow on first use.
 /// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
     private readonly Geometry[] _geometry = new Geometry[6];
     private readonly Mesh[] _meshes = new Mesh[6];
-    private readonly Dictionary<int, (Geometry Geometry, Mesh Mesh)> _capsules = new();
+    private readonly Dictionary<int, Geometry> _capsules = new();
+    private readonly Dictionary<int, Mesh> _capsuleMeshes = new();
 
     /// <summary>
     /// Coarser round shapes for the merged static city: its hundreds of trees, posts and lamps
@@ -41,22 +42,29 @@ internal sealed class MeshLibrary : IDisposable
         _mergedGeometry[(int)Shape.Cone] = Geometry.Cone(MergedSegments);
     }
 
-    private void Set(Shape shape, Geometry g)
-    {
-        _geometry[(int)shape] = g;
-        _meshes[(int)shape] = GpuMesh.Upload(g);
-    }
+    private void Set(Shape shape, Geometry g) => _geometry[(int)shape] = g;
 
-    /// <summary>The mesh of a shape of the given size, and the scale that brings the unit mesh to that size.</summary>
+    /// <summary>
+    /// The mesh of a shape of the given size, and the scale that brings the unit mesh to that size.
+    /// Meshes are uploaded when first asked for, so the library itself can be made before the
+    /// window (and on any thread); this must be called on the window's thread.
+    /// </summary>
     public Mesh MeshFor(Shape shape, Vector3 size, out Vector3 scale)
     {
         if (shape != Shape.Capsule)
         {
             scale = size;
-            return _meshes[(int)shape];
+            int i = (int)shape;
+            if (_meshes[i].VertexCount == 0 && _geometry[i] != null) _meshes[i] = GpuMesh.Upload(_geometry[i]);
+            return _meshes[i];
         }
-        var capsule = Capsule(size, out scale);
-        return capsule.Mesh;
+        var geometry = Capsule(size, out scale, out int key);
+        if (!_capsuleMeshes.TryGetValue(key, out var mesh))
+        {
+            mesh = GpuMesh.Upload(geometry);
+            _capsuleMeshes[key] = mesh;
+        }
+        return mesh;
     }
 
     public Geometry GeometryFor(Shape shape, Vector3 size, out Vector3 scale)
@@ -66,7 +74,7 @@ internal sealed class MeshLibrary : IDisposable
             scale = size;
             return _geometry[(int)shape];
         }
-        return Capsule(size, out scale).Geometry;
+        return Capsule(size, out scale, out _);
     }
 
     /// <summary>As <see cref="GeometryFor"/>, with the coarser round shapes meant for merged static patches.</summary>
@@ -84,25 +92,26 @@ internal sealed class MeshLibrary : IDisposable
         return Math.Min((int)MathF.Round(MathF.Max(0f, ratio - 1f) * CapsuleSteps), 2000);
     }
 
-    private (Geometry Geometry, Mesh Mesh) Capsule(Vector3 size, out Vector3 scale)
+    /// <summary>The capsule geometry of a size; only geometry, so merging on another thread may ask for it.</summary>
+    private Geometry Capsule(Vector3 size, out Vector3 scale, out int key)
     {
-        int key = CapsuleKey(size);
+        key = CapsuleKey(size);
         float straight = key / CapsuleSteps;
         scale = new Vector3(size.X, size.Y / (1f + straight), size.Z);
-        if (!_capsules.TryGetValue(key, out var entry))
+        if (!_capsules.TryGetValue(key, out var g))
         {
-            var g = Geometry.Capsule(straight);
-            entry = (g, GpuMesh.Upload(g));
-            _capsules[key] = entry;
+            g = Geometry.Capsule(straight);
+            _capsules[key] = g;
         }
-        return entry;
+        return g;
     }
 
     public void Dispose()
     {
         for (int i = 0; i < _meshes.Length; i++)
             if (_meshes[i].VertexCount > 0) Raylib.UnloadMesh(_meshes[i]);
-        foreach (var (_, mesh) in _capsules.Values) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in _capsuleMeshes.Values) Raylib.UnloadMesh(mesh);
+        _capsuleMeshes.Clear();
         _capsules.Clear();
     }
 }
