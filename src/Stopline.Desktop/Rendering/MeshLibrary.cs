@@ -13,7 +13,8 @@ internal sealed class MeshLibrary : IDisposable
 {
     private readonly Geometry[] _geometry = new Geometry[6];
     private readonly Mesh[] _meshes = new Mesh[6];
-    private readonly Dictionary<int, (Geometry Geometry, Mesh Mesh)> _capsules = new();
+    private readonly MeshData[] _data = new MeshData[6];
+    private readonly Dictionary<int, (Geometry Geometry, Mesh Mesh, MeshData Data)> _capsules = new();
 
     /// <summary>
     /// Coarser round shapes for the merged static city: its hundreds of trees, posts and lamps
@@ -44,7 +45,8 @@ internal sealed class MeshLibrary : IDisposable
     private void Set(Shape shape, Geometry g)
     {
         _geometry[(int)shape] = g;
-        _meshes[(int)shape] = GpuMesh.Upload(g);
+        _data[(int)shape] = MeshData.From(g);
+        _meshes[(int)shape] = GpuMesh.Upload(_data[(int)shape]);
     }
 
     /// <summary>The mesh of a shape of the given size, and the scale that brings the unit mesh to that size.</summary>
@@ -57,6 +59,17 @@ internal sealed class MeshLibrary : IDisposable
         }
         var capsule = Capsule(size, out scale);
         return capsule.Mesh;
+    }
+
+    /// <summary>As <see cref="MeshFor"/>, the same mesh's data kept on the CPU (shared corners merged).</summary>
+    public MeshData DataFor(Shape shape, Vector3 size, out Vector3 scale)
+    {
+        if (shape != Shape.Capsule)
+        {
+            scale = size;
+            return _data[(int)shape];
+        }
+        return Capsule(size, out scale).Data;
     }
 
     public Geometry GeometryFor(Shape shape, Vector3 size, out Vector3 scale)
@@ -84,7 +97,7 @@ internal sealed class MeshLibrary : IDisposable
         return Math.Min((int)MathF.Round(MathF.Max(0f, ratio - 1f) * CapsuleSteps), 2000);
     }
 
-    private (Geometry Geometry, Mesh Mesh) Capsule(Vector3 size, out Vector3 scale)
+    private (Geometry Geometry, Mesh Mesh, MeshData Data) Capsule(Vector3 size, out Vector3 scale)
     {
         int key = CapsuleKey(size);
         float straight = key / CapsuleSteps;
@@ -92,7 +105,8 @@ internal sealed class MeshLibrary : IDisposable
         if (!_capsules.TryGetValue(key, out var entry))
         {
             var g = Geometry.Capsule(straight);
-            entry = (g, GpuMesh.Upload(g));
+            var data = MeshData.From(g);
+            entry = (g, GpuMesh.Upload(data), data);
             _capsules[key] = entry;
         }
         return entry;
@@ -102,7 +116,7 @@ internal sealed class MeshLibrary : IDisposable
     {
         for (int i = 0; i < _meshes.Length; i++)
             if (_meshes[i].VertexCount > 0) Raylib.UnloadMesh(_meshes[i]);
-        foreach (var (_, mesh) in _capsules.Values) Raylib.UnloadMesh(mesh);
+        foreach (var (_, mesh, _) in _capsules.Values) Raylib.UnloadMesh(mesh);
         _capsules.Clear();
     }
 }
