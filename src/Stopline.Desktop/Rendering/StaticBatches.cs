@@ -41,6 +41,15 @@ internal sealed class StaticBatch
     public float Distance;
 }
 
+/// <summary>A scene's static city worked out on the CPU: its patches, their merged meshes, and which shape went where.</summary>
+internal sealed class CityPlan
+{
+    public List<StaticBatch> Batches { get; } = new();
+    public Dictionary<ShapeRenderer, (StaticBatch Batch, int Index)> ByRenderer { get; } = new();
+    public HashSet<ShapeRenderer> Broken { get; } = new();
+    public MergedPatch[] Merged = Array.Empty<MergedPatch>();
+}
+
 /// <summary>
 /// Merges the scene's static shapes at load into one mesh per patch of ground, so a city of
 /// thousands of shapes costs a few dozen draw calls and patches out of view are skipped whole.
@@ -59,7 +68,8 @@ internal sealed class StaticBatches : IDisposable
     public const int MaxRemerges = 4;
 
     private readonly MeshLibrary _meshes;
-    private readonly Dictionary<ShapeRenderer, (StaticBatch Batch, int Index)> _byRenderer = new();
+    private Dictionary<ShapeRenderer, (StaticBatch Batch, int Index)> _byRenderer = new();
+    private HashSet<ShapeRenderer> _broken = new();
 
     public StaticBatches(MeshLibrary meshes) => _meshes = meshes;
 
@@ -80,52 +90,68 @@ internal sealed class StaticBatches : IDisposable
         return n;
     }
 
-    private readonly HashSet<ShapeRenderer> _broken = new();
+    public void Rebuild(Scene scene) => Install(Plan(scene));
 
-    public void Rebuild(Scene scene)
+    /// <summary>
+    /// Groups the scene's static shapes into patches and merges each patch on the CPU. It reads the
+    /// scene and the unit geometries only, touching no GL state, so it may run on any thread that
+    /// may read the scene; <see cref="Install(CityPlan)"/> then uploads the result on the window's thread.
+    /// </summary>
+    public CityPlan Plan(Scene scene)
     {
-        Clear();
-        var groups = new Dictionary<(int X, int Z, bool Unlit, bool Transparent), StaticBatch>();
+        var plan = new CityPlan();
+        var groups = new Dictionary<(int X, int Z, bool Unlit, bool Transparent), int>();
+        var parts = new List<MergeParts>();
         foreach (var o in scene.AllObjects(activeOnly: true))
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (var b in o.Behaviours)
             {
                 if (b is not ShapeRenderer { IsStatic: true, Enabled: true } r) continue;
-                _meshes.GeometryFor(r.Shape, r.Size, out var scale);
-                var at = ShapeMatrix.World(r, scale).Translation;
+                var unit = _meshes.MergedGeometryFor(r.Shape, r.Size, out var scale);
+                var world = ShapeMatrix.World(r, scale);
+                var at = world.Translation;
                 if (!float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z))
                 {
                     // One shape at no place would spoil its whole patch's mesh: leave it out.
-                    _broken.Add(r);
+                    plan.Broken.Add(r);
                     scene.Engine.Log.Error($"shape on {r.Owner.Path} has no finite place; it is not drawn");
                     continue;
                 }
                 var key = ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize), r.Unlit, r.Color.A < 0.999f);
-                if (!groups.TryGetValue(key, out var batch))
+                if (!groups.TryGetValue(key, out int index))
                 {
-                    batch = new StaticBatch { Unlit = r.Unlit, Transparent = key.Item4 };
-                    groups[key] = batch;
-                    All.Add(batch);
+                    index = plan.Batches.Count;
+                    groups[key] = index;
+                    plan.Batches.Add(new StaticBatch { Unlit = r.Unlit, Transparent = key.Item4 });
+                    parts.Add(new MergeParts());
                 }
-                _byRenderer[r] = (batch, batch.Members.Count);
+                var batch = plan.Batches[index];
+                plan.ByRenderer[r] = (batch, batch.Members.Count);
                 batch.Members.Add(r);
+                var c = SceneRenderer.ToColor(r.Color);
+                parts[index].Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), ShapeMatrix.Footprint(world) < SmallShapeWidth);
             }
         }
-        // The shapes' meshes, places and colours are read here, on the window's thread; the merging
-        // itself (the bulk of the work for a city) runs for all patches at once on the thread pool,
-        // and only the finished meshes are uploaded here again.
-        var parts = new MergeParts[All.Count];
-        for (int i = 0; i < All.Count; i++)
+        foreach (var batch in plan.Batches)
         {
-            var batch = All[i];
             batch.Included = new bool[batch.Members.Count];
             Array.Fill(batch.Included, true);
-            parts[i] = Parts(batch);
         }
-        var merged = new MergedPatch[All.Count];
-        Parallel.For(0, All.Count, i => merged[i] = MergedPatch.From(parts[i]));
-        for (int i = 0; i < All.Count; i++) Install(All[i], merged[i]);
+        // The merging itself, the bulk of the work for a city, runs for all patches at once.
+        plan.Merged = new MergedPatch[parts.Count];
+        Parallel.For(0, parts.Count, i => plan.Merged[i] = MergedPatch.From(parts[i]));
+        return plan;
+    }
+
+    /// <summary>Puts a planned city in place of the current one: the old meshes are released and the new ones uploaded (window's thread).</summary>
+    public void Install(CityPlan plan)
+    {
+        Clear();
+        _byRenderer = plan.ByRenderer;
+        _broken = plan.Broken;
+        All.AddRange(plan.Batches);
+        for (int i = 0; i < All.Count; i++) Install(All[i], plan.Merged[i]);
     }
 
     /// <summary>Counts a visible static shape for this frame; false when it belongs to no batch (draw it alone).</summary>
@@ -210,64 +236,11 @@ internal sealed class StaticBatches : IDisposable
     {
         foreach (var b in All) Unload(b);
         All.Clear();
-        _byRenderer.Clear();
-        _broken.Clear();
+        _byRenderer = new();
+        _broken = new();
     }
 
     public void Dispose() => Clear();
-}
-
-/// <summary>The inputs of one patch's merge, gathered on the window's thread.</summary>
-internal sealed class MergeParts
-{
-    public readonly List<Geometry> Units = new();
-    public readonly List<Matrix4x4> Worlds = new();
-    public readonly List<uint> Colors = new();
-    public readonly List<bool> Small = new();
-    public int SmallCount;
-
-    public void Add(Geometry unit, Matrix4x4 world, uint color, bool small = false)
-    {
-        Units.Add(unit);
-        Worlds.Add(world);
-        Colors.Add(color);
-        Small.Add(small);
-        if (small) SmallCount++;
-    }
-}
-
-/// <summary>A patch merged on the CPU: its mesh data, ready to upload, and its bounds. Safe to make on any thread.</summary>
-internal sealed class MergedPatch
-{
-    public required MeshData Data;
-
-    /// <summary>The patch without its small shapes; null when it has none.</summary>
-    public MeshData? MapData;
-    public required int Included;
-    public Vector3 Min;
-    public Vector3 Max;
-
-    public static MergedPatch From(MergeParts parts)
-    {
-        var geometry = new Geometry();
-        for (int k = 0; k < parts.Units.Count; k++) geometry.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in geometry.Positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        MeshData? map = null;
-        if (parts.SmallCount > 0)
-        {
-            var large = new Geometry();
-            for (int k = 0; k < parts.Units.Count; k++)
-                if (!parts.Small[k]) large.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
-            map = MeshData.From(large);
-        }
-        return new MergedPatch { Data = MeshData.From(geometry), MapData = map, Included = parts.Units.Count, Min = min, Max = max };
-    }
 }
 
 internal static class ShapeMatrix
@@ -276,11 +249,30 @@ internal static class ShapeMatrix
     public static Matrix4x4 World(ShapeRenderer r, Vector3 meshScale)
     {
         var o = r.Owner;
-        return Matrix4x4.CreateScale(meshScale)
-            * Matrix4x4.CreateTranslation(r.Offset)
-            * Matrix4x4.CreateScale(o.LossyScale)
-            * Matrix4x4.CreateFromQuaternion(o.Rotation)
-            * Matrix4x4.CreateTranslation(o.Position);
+        return World(meshScale, r.Offset, o.LossyScale, o.Rotation, o.Position);
+    }
+
+    /// <summary>
+    /// Scale by <paramref name="meshScale"/>, move by <paramref name="offset"/>, scale by
+    /// <paramref name="scale"/>, turn, then move to <paramref name="position"/>: the product of those
+    /// five matrices, written out. It runs for every static shape while a scene loads, where the
+    /// precompiled library products cost dozens of times more.
+    /// </summary>
+    public static Matrix4x4 World(Vector3 meshScale, Vector3 offset, Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var q = rotation;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, wz = q.Z * q.W, xz = q.Z * q.X, wy = q.Y * q.W, yz = q.Y * q.Z, wx = q.X * q.W;
+        float r11 = 1f - 2f * (yy + zz), r12 = 2f * (xy + wz), r13 = 2f * (xz - wy);
+        float r21 = 2f * (xy - wz), r22 = 1f - 2f * (zz + xx), r23 = 2f * (yz + wx);
+        float r31 = 2f * (xz + wy), r32 = 2f * (yz - wx), r33 = 1f - 2f * (yy + xx);
+        float sx = meshScale.X * scale.X, sy = meshScale.Y * scale.Y, sz = meshScale.Z * scale.Z;
+        float ox = offset.X * scale.X, oy = offset.Y * scale.Y, oz = offset.Z * scale.Z;
+        return new Matrix4x4(
+            sx * r11, sx * r12, sx * r13, 0f,
+            sy * r21, sy * r22, sy * r23, 0f,
+            sz * r31, sz * r32, sz * r33, 0f,
+            ox * r11 + oy * r21 + oz * r31 + position.X, ox * r12 + oy * r22 + oz * r32 + position.Y, ox * r13 + oy * r23 + oz * r33 + position.Z, 1f);
     }
 
     /// <summary>The wider side, in x or z, of the world box around a unit shape placed by <paramref name="world"/>.</summary>

@@ -14,11 +14,20 @@ public static class Angles
 
     public static Quaternion FromEuler(Vector3 degrees)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * Deg2Rad);
+        var qx = AboutAxis(Vector3.UnitX, degrees.X, NoTurnX);
+        var qy = AboutAxis(Vector3.UnitY, degrees.Y, NoTurnY);
+        var qz = AboutAxis(Vector3.UnitZ, degrees.Z, NoTurnZ);
         return Quaternion.Normalize(qy * qx * qz);
     }
+
+    // A turn of exactly +0 degrees about each axis, made once: most Euler angles turn about one or
+    // two axes only, and these are the very values the sine and cosine of 0 give.
+    private static readonly Quaternion NoTurnX = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0f);
+    private static readonly Quaternion NoTurnY = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
+    private static readonly Quaternion NoTurnZ = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0f);
+
+    private static Quaternion AboutAxis(Vector3 axis, float degrees, Quaternion noTurn) =>
+        BitConverter.SingleToInt32Bits(degrees) == 0 ? noTurn : Quaternion.CreateFromAxisAngle(axis, degrees * Deg2Rad);
 
     public static Vector3 ToEuler(Quaternion q)
     {
@@ -41,6 +50,13 @@ public static class Angles
         }
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
+
+    /// <summary>True when both rotations hold exactly the same four floats (so 0 and -0 differ, and a NaN matches itself).</summary>
+    public static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public static float Wrap360(float degrees)
     {

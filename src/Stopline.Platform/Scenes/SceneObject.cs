@@ -23,6 +23,66 @@ public sealed class SceneObject
 
     private static long NextMove() => Interlocked.Increment(ref s_lastMove);
 
+    // World position, rotation and scale, each kept from its first read until this object or a
+    // parent changes. A kept value is the very one the full walk up the parents gives, so reading
+    // it again yields the same bits; only repeated reads get cheaper.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+    private WorldKept _kept;
+
+    [Flags]
+    private enum WorldKept : byte
+    {
+        None = 0,
+        Position = 1,
+        Rotation = 2,
+        Scale = 4,
+        // This object or one below it keeps a world value. Set on every parent of an object that
+        // keeps one, so a change stops walking down where nothing below keeps anything.
+        Below = 8,
+        Places = Position | Rotation | Scale | Below,
+
+        // Whether the object is active in the hierarchy, kept the same way but dropped only when an
+        // active flag or a parent changes, not when something moves.
+        Activity = 16,
+        ActivityBelow = 32,
+        Activities = Activity | ActivityBelow,
+    }
+
+    private bool _activeInHierarchy;
+
+    private void Keep(WorldKept value, WorldKept below)
+    {
+        _kept |= value | below;
+        for (var p = _parent; p != null && (p._kept & below) == 0; p = p._parent)
+            p._kept |= below;
+    }
+
+    /// <summary>The local transform or the parent changed: the world places this object and those below kept are stale.</summary>
+    private void Moved()
+    {
+        _movedAt = NextMove();
+        if ((_kept & WorldKept.Below) != 0) Forget(WorldKept.Places, WorldKept.Below);
+    }
+
+    /// <summary>The active flag or the parent changed: whether this object and those below are active must be worked out again.</summary>
+    private void ActivityChanged()
+    {
+        if ((_kept & WorldKept.ActivityBelow) != 0) Forget(WorldKept.Activities, WorldKept.ActivityBelow);
+    }
+
+    private void Forget(WorldKept values, WorldKept below)
+    {
+        _kept &= ~values;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if ((c._kept & below) != 0) c.Forget(values, below);
+        }
+    }
+
     /// <summary>
     /// The latest move of this object or any parent: it changes whenever the world transform can
     /// have changed, and stays the same while nothing on the chain to the root moves.
@@ -82,9 +142,12 @@ public sealed class SceneObject
     {
         get
         {
-            for (var o = this; o != null; o = o._parent)
-                if (!o._activeSelf) return false;
-            return true;
+            if ((_kept & WorldKept.Activity) == 0)
+            {
+                _activeInHierarchy = _activeSelf && (_parent == null || _parent.ActiveInHierarchy);
+                Keep(WorldKept.Activity, WorldKept.ActivityBelow);
+            }
+            return _activeInHierarchy;
         }
     }
 
@@ -93,6 +156,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        ActivityChanged();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Scene?.OnActivityChanged(this, isActive);
     }
@@ -113,7 +177,8 @@ public sealed class SceneObject
         else Scene?.RemoveRoot(this);
 
         _parent = parent;
-        _movedAt = NextMove();
+        Moved();
+        ActivityChanged();
         if (parent != null) parent._children.Add(this);
         else scene?.AddRoot(this);
 
@@ -142,7 +207,8 @@ public sealed class SceneObject
         _parent = null;
         _localPosition = world;
         _localRotation = rotation;
-        _movedAt = NextMove();
+        Moved();
+        ActivityChanged();
     }
 
     /// <summary>Creates a child object with the given name.</summary>
@@ -249,7 +315,7 @@ public sealed class SceneObject
         set
         {
             _localPosition = value;
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
@@ -259,7 +325,7 @@ public sealed class SceneObject
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
@@ -269,33 +335,63 @@ public sealed class SceneObject
         set
         {
             _localScale = value;
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_parent == null) return _localPosition;
+            if ((_kept & WorldKept.Position) == 0)
+            {
+                _worldPosition = _parent.TransformPoint(_localPosition);
+                Keep(WorldKept.Position, WorldKept.Below);
+            }
+            return _worldPosition;
+        }
         set
         {
             _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_parent == null) return _localRotation;
+            if ((_kept & WorldKept.Rotation) == 0)
+            {
+                _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+                Keep(WorldKept.Rotation, WorldKept.Below);
+            }
+            return _worldRotation;
+        }
         set
         {
             _localRotation = _parent == null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
-            _movedAt = NextMove();
+            Moved();
         }
     }
 
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent == null) return _localScale;
+            if ((_kept & WorldKept.Scale) == 0)
+            {
+                _worldScale = _parent.LossyScale * _localScale;
+                Keep(WorldKept.Scale, WorldKept.Below);
+            }
+            return _worldScale;
+        }
+    }
 
     /// <summary>World rotation as Euler angles in degrees (x pitch, y yaw, z roll), each in [0, 360).</summary>
     public Vector3 EulerAngles

@@ -14,16 +14,21 @@ public sealed class RotationForWheel : Behaviour
     public List<SceneObject> wheeelarray = new();
     public List<SceneObject> FrontWheelArray = new();
 
+    // Each copied rotation depends on the reference wheel's local rotation alone, so it is worked
+    // out again only when that rotation changes, not once per wheel and frame.
+    private WheelCopy _rolled = new(reference => Angles.FromEuler(new Vector3(TurnAboutX(reference), 0f, 0f)));
+    private WheelCopy _whole = new(reference => Angles.FromEuler(Angles.ToEuler(reference)));
+
     protected override void OnFrame()
     {
         var reference = Wheeeel;
         if (reference == null) return;
 
         for (int i = 0; i < wheeelarray.Count; i++)
-            wheeelarray[i].LocalEulerAngles = new Vector3(TurnAboutX(reference.LocalRotation), 0f, 0f);
+            _rolled.Apply(wheeelarray[i], reference.LocalRotation);
 
         for (int i = 0; i < FrontWheelArray.Count; i++)
-            FrontWheelArray[i].LocalEulerAngles = reference.LocalEulerAngles;
+            _whole.Apply(FrontWheelArray[i], reference.LocalRotation);
     }
 
     /// <summary>
@@ -36,5 +41,33 @@ public sealed class RotationForWheel : Behaviour
     {
         if (q.X == 0f && q.W == 0f) return 0f;
         return Angles.Wrap360(2f * MathF.Atan2(q.X, q.W) * Angles.Rad2Deg);
+    }
+
+    /// <summary>One way of copying the reference wheel, with the last rotation it gave.</summary>
+    private struct WheelCopy
+    {
+        private readonly Func<Quaternion, Quaternion> _from;
+        private Quaternion _reference;
+        private Quaternion _copy;
+        private Quaternion _held;
+        private bool _known;
+
+        public WheelCopy(Func<Quaternion, Quaternion> from)
+        {
+            _from = from;
+        }
+
+        public void Apply(SceneObject wheel, Quaternion reference)
+        {
+            if (!_known || !Angles.SameBits(reference, _reference))
+            {
+                _reference = reference;
+                _copy = _from(reference);
+                _held = Quaternion.Normalize(_copy);
+                _known = true;
+            }
+            // A wheel already holding the copy stays as it is.
+            if (!Angles.SameBits(wheel.LocalRotation, _held)) wheel.LocalRotation = _copy;
+        }
     }
 }

@@ -247,6 +247,22 @@ public class AngleTests
         foreach (var c in new[] { e.X, e.Y, e.Z }) Assert.InRange(c, 0f, 359.9999f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(37.5f, 0f, 0f)]
+    [InlineData(0f, -0f, 0f)]
+    [InlineData(-0f, 90f, -0f)]
+    [InlineData(0f, 0f, 12f)]
+    [InlineData(10f, 20f, 30f)]
+    public void Angles_that_turn_about_fewer_axes_give_the_bits_of_three_full_turns(float x, float y, float z)
+    {
+        var full = Quaternion.Normalize(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Angles.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Angles.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Angles.Deg2Rad));
+        Assert.True(Angles.SameBits(full, Angles.FromEuler(new Vector3(x, y, z))));
+    }
+
     [Fact]
     public void Simple_angles_come_back_as_they_were_given()
     {

@@ -65,6 +65,35 @@ public class TrainDressingTests
         AssertEuler(new Vector3(30, 20, 10), both.LocalEulerAngles);
     }
 
+    [Fact]
+    public void Wheels_follow_every_new_turn_and_one_knocked_out_of_line_is_put_back()
+    {
+        SceneObject reference = null!, rear = null!, front = null!;
+        var world = new GameWorld(scene =>
+        {
+            var train = scene.Create("Train");
+            reference = scene.Create("Wheel ref", train);
+            rear = scene.Create("Rear wheel", train);
+            front = scene.Create("Front wheel", train);
+            var w = train.Add<RotationForWheel>();
+            w.Wheeeel = reference;
+            w.wheeelarray.Add(rear);
+            w.FrontWheelArray.Add(front);
+        });
+        foreach (var turn in new[] { 10f, 10f, 95f, 95f, 250f })
+        {
+            reference.LocalEulerAngles = new Vector3(turn, 15f, 0f);
+            world.Step();
+            AssertEuler(new Vector3(turn, 0, 0), rear.LocalEulerAngles);
+            AssertEuler(reference.LocalEulerAngles, front.LocalEulerAngles);
+        }
+        rear.LocalRotation = Quaternion.Identity;
+        front.LocalRotation = Quaternion.Identity;
+        world.Step();
+        AssertEuler(new Vector3(250f, 0, 0), rear.LocalEulerAngles);
+        AssertEuler(reference.LocalEulerAngles, front.LocalEulerAngles);
+    }
+
     [Theory]
     [InlineData(45f)]
     [InlineData(120f)]

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Stopline.Desktop.Rendering;
+
+namespace Stopline.Tests.Desktop;
+
+/// <summary>
+/// A merged patch must hold, triangle for triangle, what its shapes would be if each were placed
+/// on its own: same corners, normals, colours and winding, and bounds around all of them.
+/// </summary>
+public sealed class PatchMergeTests
+{
+    private static readonly uint Red = Geometry.Pack(200, 30, 30, 255);
+    private static readonly uint Blue = Geometry.Pack(20, 40, 220, 255);
+
+    [Fact]
+    public void A_patch_holds_each_shape_as_placed_alone_even_mirrored()
+    {
+        var parts = new MergeParts();
+        var turned = ShapeMatrix.World(new Vector3(2f, 1f, 3f), new Vector3(0f, 0.5f, 0f), new Vector3(1f, 2f, 1f),
+            Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.1f), new Vector3(10f, 0f, -4f));
+        parts.Add(Geometry.Box(), turned, Red);
+        parts.Add(Geometry.Sphere(6, 12), Matrix4x4.CreateScale(-1.5f, 1f, 1f) * Matrix4x4.CreateTranslation(3f, 2f, 1f), Blue);
+        parts.Add(Geometry.Cylinder(12), Matrix4x4.CreateScale(0.3f, 4f, 0.3f) * Matrix4x4.CreateTranslation(-6f, 2f, 0f), Red, small: true);
+
+        var merged = MergedPatch.From(parts);
+
+        var alone = new Geometry();
+        for (int k = 0; k < parts.Units.Count; k++) alone.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
+        AssertSameTriangles(alone, merged.Data);
+        Assert.True(merged.Data.Indices != null, "a small patch stays indexed");
+        Assert.True(merged.Data.VertexCount < alone.VertexCount, "shared corners are stored once");
+        Assert.Equal(Min(alone), merged.Min);
+        Assert.Equal(Max(alone), merged.Max);
+
+        var large = new Geometry();
+        large.Append(parts.Units[0], parts.Worlds[0], parts.Colors[0]);
+        large.Append(parts.Units[1], parts.Worlds[1], parts.Colors[1]);
+        AssertSameTriangles(large, merged.MapData!);
+    }
+
+    [Fact]
+    public void A_patch_with_more_corners_than_16_bit_indices_reach_becomes_a_plain_triangle_list()
+    {
+        var parts = new MergeParts();
+        for (int i = 0; i < 2800; i++) parts.Add(Geometry.Box(), Matrix4x4.CreateTranslation(i * 2f, 0f, 0f), i % 2 == 0 ? Red : Blue);
+
+        var merged = MergedPatch.From(parts);
+
+        Assert.Null(merged.Data.Indices);
+        Assert.Equal(2800 * 36, merged.Data.VertexCount);
+        var alone = new Geometry();
+        for (int k = 0; k < parts.Units.Count; k++) alone.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
+        AssertSameTriangles(alone, merged.Data);
+    }
+
+    [Fact]
+    public void The_written_out_world_matrix_is_the_product_of_its_steps()
+    {
+        var meshScale = new Vector3(1.5f, 0.25f, 2f);
+        var offset = new Vector3(0.1f, -0.4f, 0.3f);
+        var scale = new Vector3(2f, 3f, 0.5f);
+        var rotation = Quaternion.Normalize(new Quaternion(0.2f, -0.5f, 0.1f, 0.8f));
+        var position = new Vector3(-12f, 4f, 30f);
+        var expected = Matrix4x4.CreateScale(meshScale) * Matrix4x4.CreateTranslation(offset) * Matrix4x4.CreateScale(scale)
+            * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
+        var world = ShapeMatrix.World(meshScale, offset, scale, rotation, position);
+
+        for (int row = 0; row < 4; row++)
+            for (int column = 0; column < 4; column++)
+                Assert.Equal(expected[row, column], world[row, column], 4);
+    }
+
+    /// <summary>Expands the mesh data back into its triangle list and compares it corner by corner.</summary>
+    private static void AssertSameTriangles(Geometry expected, MeshData data)
+    {
+        int corners = data.Indices?.Length ?? data.VertexCount;
+        Assert.Equal(expected.VertexCount, corners);
+        Assert.Equal(expected.VertexCount / 3, data.TriangleCount);
+        for (int i = 0; i < corners; i++)
+        {
+            int v = data.Indices?[i] ?? i;
+            var p = new Vector3(data.Vertices[v * 3], data.Vertices[v * 3 + 1], data.Vertices[v * 3 + 2]);
+            var n = new Vector3(data.Normals[v * 3], data.Normals[v * 3 + 1], data.Normals[v * 3 + 2]);
+            Assert.True(Vector3.Distance(expected.Positions[i], p) < 1e-4f, $"corner {i} is at {p}, not {expected.Positions[i]}");
+            Assert.True(Vector3.Distance(expected.Normals[i], n) < 1e-4f, $"corner {i} faces {n}, not {expected.Normals[i]}");
+            Assert.Equal(expected.Colors[i], data.Colors[v]);
+        }
+    }
+
+    private static Vector3 Min(Geometry g) => g.Positions.Aggregate(new Vector3(float.MaxValue), Vector3.Min);
+
+    private static Vector3 Max(Geometry g) => g.Positions.Aggregate(new Vector3(float.MinValue), Vector3.Max);
+}

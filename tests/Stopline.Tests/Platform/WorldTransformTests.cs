@@ -1,0 +1,143 @@
+using System.Numerics;
+using Stopline.Platform.Scenes;
+
+namespace Stopline.Tests.Platform;
+
+/// <summary>
+/// World position, rotation and scale, and whether an object is active in the hierarchy, are kept
+/// between reads; whatever moves, turns, scales, switches or re-parents an object or one of its
+/// parents, the next read must give exactly what a fresh walk up the parents gives.
+/// </summary>
+public class WorldTransformTests
+{
+    private static Vector3 FreshPosition(SceneObject o)
+    {
+        var v = o.LocalPosition;
+        for (var p = o.Parent; p != null; p = p.Parent)
+            v = p.LocalPosition + Vector3.Transform(v * p.LocalScale, p.LocalRotation);
+        return v;
+    }
+
+    private static Quaternion FreshRotation(SceneObject o) =>
+        o.Parent == null ? o.LocalRotation : Quaternion.Normalize(FreshRotation(o.Parent) * o.LocalRotation);
+
+    private static Vector3 FreshScale(SceneObject o) =>
+        o.Parent == null ? o.LocalScale : FreshScale(o.Parent) * o.LocalScale;
+
+    private static bool FreshActivity(SceneObject o) => o.ActiveSelf && (o.Parent == null || FreshActivity(o.Parent));
+
+    private static int[] Bits(Vector3 v) => new[] { Bit(v.X), Bit(v.Y), Bit(v.Z) };
+    private static int[] Bits(Quaternion q) => new[] { Bit(q.X), Bit(q.Y), Bit(q.Z), Bit(q.W) };
+    private static int Bit(float f) => BitConverter.SingleToInt32Bits(f);
+
+    private static void AssertFresh(IEnumerable<SceneObject> all, string after)
+    {
+        foreach (var o in all)
+        {
+            Assert.True(Bits(FreshPosition(o)).SequenceEqual(Bits(o.Position)), $"{o.Path} position after {after}");
+            Assert.True(Bits(FreshRotation(o)).SequenceEqual(Bits(o.Rotation)), $"{o.Path} rotation after {after}");
+            Assert.True(Bits(FreshScale(o)).SequenceEqual(Bits(o.LossyScale)), $"{o.Path} scale after {after}");
+            Assert.True(FreshActivity(o) == o.ActiveInHierarchy, $"{o.Path} activity after {after}");
+        }
+    }
+
+    private static Vector3 Some(Random r, float span) =>
+        new((float)(r.NextDouble() * 2 - 1) * span, (float)(r.NextDouble() * 2 - 1) * span, (float)(r.NextDouble() * 2 - 1) * span);
+
+    private static Quaternion SomeTurn(Random r) => Angles.FromEuler(Some(r, 180f));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_read_after_any_change_on_the_chain_matches_a_fresh_walk(int seed)
+    {
+        var r = new Random(seed);
+        using var f = new EngineFixture();
+        var all = new List<SceneObject>();
+        f.Start(s =>
+        {
+            for (int i = 0; i < 3; i++) all.Add(s.Create("Root " + i));
+            for (int i = 0; i < 21; i++) all.Add(all[r.Next(all.Count)].AddChild("Node " + i));
+        });
+        foreach (var o in all)
+        {
+            o.LocalPosition = Some(r, 20f);
+            o.LocalRotation = SomeTurn(r);
+            o.LocalScale = Vector3.One + Some(r, 0.5f);
+        }
+
+        for (int step = 0; step < 400; step++)
+        {
+            // Read a few objects first so their values (and their parents') are kept when the change comes.
+            for (int k = 0; k < 4; k++)
+            {
+                var read = all[r.Next(all.Count)];
+                _ = read.Position;
+                _ = read.Rotation;
+                _ = read.LossyScale;
+                _ = read.ActiveInHierarchy;
+            }
+            var o = all[r.Next(all.Count)];
+            string change;
+            switch (r.Next(9))
+            {
+                case 0: o.LocalPosition = Some(r, 20f); change = "a local move"; break;
+                case 1: o.LocalRotation = SomeTurn(r); change = "a local turn"; break;
+                case 2: o.LocalScale = Vector3.One + Some(r, 0.5f); change = "a new scale"; break;
+                case 3: o.Position = Some(r, 50f); change = "a world move"; break;
+                case 4: o.Rotation = SomeTurn(r); change = "a world turn"; break;
+                case 5: o.Rotate(Some(r, 30f)); change = "a turn about its own axes"; break;
+                case 6:
+                    var parent = all[r.Next(all.Count)];
+                    if (IsBelow(parent, o)) { o.SetParent(null, keepWorldPlace: r.Next(2) == 0); change = "leaving its parent"; }
+                    else { o.SetParent(parent, keepWorldPlace: r.Next(2) == 0); change = "a new parent"; }
+                    break;
+                case 7: o.SetActive(!o.ActiveSelf); change = "switching it"; break;
+                default: o.Translate(Some(r, 2f)); change = "a step along its axes"; break;
+            }
+            AssertFresh(all, $"{change} of {o.Path} (step {step})");
+        }
+    }
+
+    private static bool IsBelow(SceneObject candidate, SceneObject ancestor)
+    {
+        for (var p = candidate; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_child_moved_to_another_parent_keeps_its_place_then_follows_the_new_parent_only()
+    {
+        using var f = new EngineFixture();
+        SceneObject car = null!, wheel = null!, depot = null!;
+        f.Start(s =>
+        {
+            depot = s.Create("Depot");
+            car = s.Create("Car");
+            wheel = car.AddChild("Wheel");
+            wheel.AddChild("Bolt").LocalPosition = new Vector3(0, 0, 0.3f);
+        });
+        car.LocalPosition = new Vector3(3, 0, 4);
+        car.LocalRotation = Angles.AroundY(90f);
+        wheel.LocalPosition = new Vector3(1, 0.5f, 0);
+        var before = wheel.Position;
+
+        wheel.SetParent(depot, keepWorldPlace: true);
+        Assert.Equal(before.X, wheel.Position.X, 4);
+        Assert.Equal(before.Z, wheel.Position.Z, 4);
+        depot.LocalPosition = new Vector3(0, 10, 0);
+        car.LocalPosition = Vector3.Zero;
+        AssertFresh(new[] { depot, car, wheel }, "moving the new parent and the old one");
+        Assert.Equal(before.Y + 10, wheel.Position.Y, 4);
+
+        var bolt = wheel.Children[0];
+        var boltAt = bolt.Position;
+        f.Scene.Destroy(wheel);
+        Assert.Null(wheel.Parent);
+        depot.LocalPosition = Vector3.Zero;
+        AssertFresh(new[] { wheel, bolt }, "destroying the wheel and moving its old parent");
+        Assert.Equal(boltAt, bolt.Position);
+    }
+}
