@@ -8,26 +8,33 @@ internal sealed class MergeParts
     public readonly List<Geometry> Units = new();
     public readonly List<Matrix4x4> Worlds = new();
     public readonly List<uint> Colors = new();
-    public readonly List<bool> Small = new();
-    public int SmallCount;
 
-    public void Add(Geometry unit, Matrix4x4 world, uint color, bool small = false)
+    /// <summary>Each shape's detail size (see <see cref="ShapeMatrix.DetailSize"/>).</summary>
+    public readonly List<float> Sizes = new();
+
+    public void Add(Geometry unit, Matrix4x4 world, uint color)
     {
         Units.Add(unit);
         Worlds.Add(world);
         Colors.Add(color);
-        Small.Add(small);
-        if (small) SmallCount++;
+        Sizes.Add(ShapeMatrix.DetailSize(world));
     }
 }
 
-/// <summary>A patch merged on the CPU: its mesh data, ready to upload, and its bounds. Safe to make on any thread.</summary>
+/// <summary>
+/// A patch merged on the CPU: its mesh data, ready to upload, and its bounds. Safe to make on any thread.
+/// Its shapes are laid out largest first, so leaving out the small ones far away is drawing fewer
+/// of the same triangles: <see cref="LodTriangles"/> says how many.
+/// </summary>
 internal sealed class MergedPatch
 {
+    /// <summary>The detail sizes (world units) a view may leave out below; see <see cref="LodTriangles"/>.</summary>
+    public static readonly float[] DetailSteps = { 0.25f, 0.5f, 1f, 2f, 4f, 8f };
+
     public required MeshData Data;
 
-    /// <summary>The patch without its small shapes; null when it has none.</summary>
-    public MeshData? MapData;
+    /// <summary>For each of <see cref="DetailSteps"/>, the leading triangles that hold every shape at least that large.</summary>
+    public required int[] LodTriangles;
     public required int Included;
     public Vector3 Min;
     public Vector3 Max;
@@ -35,43 +42,50 @@ internal sealed class MergedPatch
     public static MergedPatch From(MergeParts parts)
     {
         int shapes = parts.Units.Count;
+        var order = LargestFirst(parts.Sizes);
         var units = new UnitMesh[shapes];
-        var firstVertex = new int[shapes + 1];
-        int corners = 0;
+        int vertices = 0, corners = 0;
         for (int k = 0; k < shapes; k++)
         {
             units[k] = UnitMesh.Of(parts.Units[k]);
-            firstVertex[k + 1] = firstVertex[k] + units[k].VertexCount;
+            vertices += units[k].VertexCount;
             corners += units[k].Corners.Length;
         }
-        var all = new PatchVertices(firstVertex[shapes], corners);
+        var all = new PatchVertices(vertices, corners);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int k = 0; k < shapes; k++)
-            all.Add(units[k], parts.Worlds[k], parts.Colors[k], ref min, ref max);
-
-        MeshData? map = null;
-        if (parts.SmallCount > 0)
+        var lod = new int[DetailSteps.Length];
+        int step = DetailSteps.Length - 1, triangles = 0;
+        foreach (int k in order)
         {
-            // The map's mesh takes the large shapes' vertices as they were placed for the full one.
-            int largeVertices = 0, largeCorners = 0;
-            for (int k = 0; k < shapes; k++)
-            {
-                if (parts.Small[k]) continue;
-                largeVertices += units[k].VertexCount;
-                largeCorners += units[k].Corners.Length;
-            }
-            var large = new PatchVertices(largeVertices, largeCorners);
-            int corner = 0;
-            for (int k = 0; k < shapes; k++)
-            {
-                int length = units[k].Corners.Length;
-                if (!parts.Small[k]) large.CopyShape(all, firstVertex[k], units[k].VertexCount, corner, length);
-                corner += length;
-            }
-            map = large.ToMeshData();
+            // Sizes fall along the order: every step above this shape's size ends where it starts.
+            for (; step >= 0 && parts.Sizes[k] < DetailSteps[step]; step--) lod[step] = triangles;
+            all.Add(units[k], parts.Worlds[k], parts.Colors[k], ref min, ref max);
+            triangles += units[k].Corners.Length / 3;
         }
-        return new MergedPatch { Data = all.ToMeshData(), MapData = map, Included = shapes, Min = min, Max = max };
+        for (; step >= 0; step--) lod[step] = triangles;
+        return new MergedPatch { Data = all.ToMeshData(), LodTriangles = lod, Included = shapes, Min = min, Max = max };
+    }
+
+    /// <summary>Shape indices by size, largest first; equal sizes keep their scene order.</summary>
+    private static int[] LargestFirst(List<float> sizes)
+    {
+        var order = new int[sizes.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) =>
+        {
+            int bySize = sizes[b].CompareTo(sizes[a]);
+            return bySize != 0 ? bySize : a.CompareTo(b);
+        });
+        return order;
+    }
+
+    /// <summary>How many leading triangles to draw when shapes under <paramref name="smallestSeen"/> world units may be left out.</summary>
+    public static int TrianglesFor(int[] lodTriangles, int allTriangles, float smallestSeen)
+    {
+        for (int step = DetailSteps.Length - 1; step >= 0; step--)
+            if (DetailSteps[step] <= smallestSeen) return lodTriangles[step];
+        return allTriangles;
     }
 }
 
@@ -142,18 +156,6 @@ internal sealed class PatchVertices
             Corners[_corners + i + 2] = first + corners[mirrored ? i + 1 : i + 2];
         }
         _corners += corners.Length;
-    }
-
-    /// <summary>Copies one shape's vertices and corners from another patch's placed vertices.</summary>
-    public void CopyShape(PatchVertices from, int firstVertex, int vertexCount, int firstCorner, int cornerCount)
-    {
-        Array.Copy(from.Positions, firstVertex, Positions, _vertices, vertexCount);
-        Array.Copy(from.Normals, firstVertex, Normals, _vertices, vertexCount);
-        Array.Copy(from.Colors, firstVertex, Colors, _vertices, vertexCount);
-        int shift = _vertices - firstVertex;
-        for (int i = 0; i < cornerCount; i++) Corners[_corners + i] = from.Corners[firstCorner + i] + shift;
-        _vertices += vertexCount;
-        _corners += cornerCount;
     }
 
     public MeshData ToMeshData() => MeshData.FromIndexed(Positions, Normals, Colors, Corners);

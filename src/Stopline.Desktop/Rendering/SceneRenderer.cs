@@ -18,6 +18,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>A merged shape smaller than this many pixels across (its detail size) may be left out.</summary>
+    private const float MinimumPixels = 1f;
+
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
     private readonly StaticBatches _batches;
@@ -45,7 +48,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int MergedShapes => _batches.MergedShapes;
     public int Batches => _batches.All.Count;
     public int MergedVertices => _batches.Vertices;
-    public int MapVertices => _batches.MapVertices;
 
     public bool ShowDebugLines { get; set; }
 
@@ -111,8 +113,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // raylib's matrices are the transposes of row-vector ones.
                 Frustum = Frustum.From(Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection)),
                 Eye = camera.Owner.Position,
-                // From high above, a map leaves out the static shapes that would come out under a pixel.
-                LeaveOutSmall = camera.OrthographicSize > 0 && StaticBatches.SmallShapeWidth * h / camera.OrthographicSize < 1f,
+                Orthographic = camera.OrthographicSize > 0,
+                PixelScale = camera.OrthographicSize > 0
+                    ? h / camera.OrthographicSize
+                    : h / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f)),
             });
         }
     }
@@ -160,12 +164,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _shader.ResetState();
         _shader.SetLight(sun, v.Eye);
-        DrawBatches(opaque: true, v.LeaveOutSmall);
+        DrawBatches(opaque: true, v);
         DrawStream(_litStream, unlit: false);
         DrawStream(_unlitStream, unlit: true);
         if (_transparent.Count > 0 || _batches.All.Count > 0)
         {
-            DrawBatches(opaque: false, v.LeaveOutSmall);
+            DrawBatches(opaque: false, v);
             DrawShapes(_transparent);
         }
         if (ShowDebugLines) DrawDebugLines(engine.DebugLines);
@@ -182,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < stream.Meshes; i++) Draw(stream.MeshAt(i), Rgba.White, unlit, Matrix4x4.Identity);
     }
 
-    private void DrawBatches(bool opaque, bool leaveOutSmall)
+    private void DrawBatches(bool opaque, in PlannedView view)
     {
         // Nearest patches first, so the depth test spares the shading of what they hide.
         _visible.Clear();
@@ -202,8 +206,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _visible.Count; i++)
         {
             var b = _visible[i];
-            var mesh = leaveOutSmall ? b.MapMesh : b.Mesh;
-            if (mesh.VertexCount > 0) Draw(mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
+            if (b.Mesh.VertexCount == 0) continue;
+            // The shapes of the patch that would come out under a pixel at its nearest point are left out.
+            float smallestSeen = MinimumPixels * view.UnitsPerPixelAt(MathF.Sqrt(b.Distance));
+            int triangles = MergedPatch.TrianglesFor(b.LodTriangles, b.Mesh.TriangleCount, smallestSeen);
+            if (triangles == 0) continue;
+            var mesh = b.Mesh;
+            mesh.TriangleCount = triangles;
+            if (mesh.Indices == null) mesh.VertexCount = 3 * triangles;
+            Draw(mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
         }
         _visible.Clear();
     }
@@ -267,5 +278,11 @@ internal struct PlannedView
     public Matrix4x4 View, Projection;
     public Frustum Frustum;
     public Vector3 Eye;
-    public bool LeaveOutSmall;
+
+    /// <summary>Pixels a world unit covers: everywhere on a map, at unit distance in perspective.</summary>
+    public float PixelScale;
+    public bool Orthographic;
+
+    /// <summary>World units that come out as one pixel at <paramref name="distance"/> from the eye.</summary>
+    public readonly float UnitsPerPixelAt(float distance) => Orthographic ? 1f / PixelScale : MathF.Max(distance, 1e-3f) / PixelScale;
 }

@@ -87,7 +87,7 @@ public static class WindowHost
                     u.OnSceneLoaded();
                 };
             });
-            log.Line(FormattableString.Invariant($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes in {world.MergeSeconds:0.00} s, {world.MergedVertices} vertices ({world.MapVertices} on a far map)"));
+            log.Line(FormattableString.Invariant($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes in {world.MergeSeconds:0.00} s, {world.MergedVertices} vertices"));
             return Loop(session, options, script, engine, audio, world, ui, notice, stderr);
         }
         finally
