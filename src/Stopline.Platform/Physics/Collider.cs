@@ -39,6 +39,12 @@ public abstract class Collider : Behaviour
     /// <summary>True while this collider is in the physics world's current set.</summary>
     internal bool InWorld;
 
+    /// <summary>The attached body as it was when the physics world last gathered its set.</summary>
+    internal Body? GatheredBody;
+
+    /// <summary>Counts the times the world volume was recomputed: a test of two volumes that both still have the same count gives the same answer.</summary>
+    internal int VolumeVersion;
+
     /// <summary>World-aligned bounds of the current volume, a little larger than it; empty when the volume has no finite place.</summary>
     internal Bounds Bounds;
 
@@ -50,6 +56,7 @@ public abstract class Collider : Behaviour
         if (movedAt != _volumeMovedAt || Center != _volumeCenter || shape != _volumeShape)
         {
             _volume = Volume();
+            VolumeVersion++;
             _volumeMovedAt = movedAt;
             _volumeCenter = Center;
             _volumeShape = shape;
@@ -70,7 +77,7 @@ public sealed class BoxCollider : Collider
     {
         var o = Owner;
         var scale = o.LossyScale;
-        return WorldVolume.Box(o.TransformPoint(Center), o.Rotation,
+        return WorldVolume.Box(WorldPlace.Point(o, Center), WorldPlace.Rotation(o),
             new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f);
     }
 
@@ -96,7 +103,7 @@ public sealed class SphereCollider : Collider
         var o = Owner;
         var s = o.LossyScale;
         float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        return WorldVolume.Sphere(o.TransformPoint(Center), Radius * k);
+        return WorldVolume.Sphere(WorldPlace.Point(o, Center), Radius * k);
     }
 }
 
