@@ -77,7 +77,7 @@ public sealed class BoxCollider : Collider
     {
         var o = Owner;
         var scale = o.LossyScale;
-        return WorldVolume.Box(WorldPlace.Point(o, Center), WorldPlace.Rotation(o),
+        return WorldVolume.Box(o.TransformPoint(Center), o.Rotation,
             new Vector3(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y), MathF.Abs(Size.Z * scale.Z)) * 0.5f);
     }
 
@@ -103,7 +103,7 @@ public sealed class SphereCollider : Collider
         var o = Owner;
         var s = o.LossyScale;
         float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        return WorldVolume.Sphere(WorldPlace.Point(o, Center), Radius * k);
+        return WorldVolume.Sphere(o.TransformPoint(Center), Radius * k);
     }
 }
 
