@@ -8,26 +8,33 @@ internal sealed class MergeParts
     public readonly List<Geometry> Units = new();
     public readonly List<Matrix4x4> Worlds = new();
     public readonly List<uint> Colors = new();
-    public readonly List<bool> Small = new();
-    public int SmallCount;
 
-    public void Add(Geometry unit, Matrix4x4 world, uint color, bool small = false)
+    /// <summary>Each shape's detail size (see <see cref="ShapeMatrix.DetailSize"/>).</summary>
+    public readonly List<float> Sizes = new();
+
+    public void Add(Geometry unit, Matrix4x4 world, uint color)
     {
         Units.Add(unit);
         Worlds.Add(world);
         Colors.Add(color);
-        Small.Add(small);
-        if (small) SmallCount++;
+        Sizes.Add(ShapeMatrix.DetailSize(world));
     }
 }
 
-/// <summary>A patch merged on the CPU: its mesh data, ready to upload, and its bounds. Safe to make on any thread.</summary>
+/// <summary>
+/// A patch merged on the CPU: its mesh data, ready to upload, and its bounds. Safe to make on any thread.
+/// Its shapes are laid out largest first, so leaving out the small ones far away is drawing fewer
+/// of the same triangles: <see cref="LodTriangles"/> says how many.
+/// </summary>
 internal sealed class MergedPatch
 {
+    /// <summary>The detail sizes (world units) a view may leave out below; see <see cref="LodTriangles"/>.</summary>
+    public static readonly float[] DetailSteps = { 0.25f, 0.5f, 1f, 2f, 4f, 8f };
+
     public required MeshData Data;
 
-    /// <summary>The patch without its small shapes; null when it has none.</summary>
-    public MeshData? MapData;
+    /// <summary>For each of <see cref="DetailSteps"/>, the leading triangles that hold every shape at least that large.</summary>
+    public required int[] LodTriangles;
     public required int Included;
     public Vector3 Min;
     public Vector3 Max;
@@ -35,65 +42,88 @@ internal sealed class MergedPatch
     public static MergedPatch From(MergeParts parts)
     {
         int shapes = parts.Units.Count;
+        var order = LargestFirst(parts.Sizes);
         var units = new UnitMesh[shapes];
-        var firstVertex = new int[shapes + 1];
+        int vertices = 0, corners = 0;
         for (int k = 0; k < shapes; k++)
         {
             units[k] = UnitMesh.Of(parts.Units[k]);
-            firstVertex[k + 1] = firstVertex[k] + units[k].VertexCount;
+            vertices += units[k].VertexCount;
+            corners += units[k].Corners.Length;
         }
-        var placed = new PlacedVertices(units, firstVertex);
-        for (int k = 0; k < shapes; k++) placed.Place(k, parts.Worlds[k], parts.Colors[k]);
-        return new MergedPatch
+        var all = new PatchVertices(vertices, corners);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var lod = new int[DetailSteps.Length];
+        int step = DetailSteps.Length - 1, triangles = 0;
+        foreach (int k in order)
         {
-            Data = placed.ToMeshData(parts.Small, leaveOutSmall: false),
-            MapData = parts.SmallCount > 0 ? placed.ToMeshData(parts.Small, leaveOutSmall: true) : null,
-            Included = shapes,
-            Min = placed.Min,
-            Max = placed.Max,
-        };
+            // Sizes fall along the order: every step above this shape's size ends where it starts.
+            for (; step >= 0 && parts.Sizes[k] < DetailSteps[step]; step--) lod[step] = triangles;
+            all.Add(units[k], parts.Worlds[k], parts.Colors[k], ref min, ref max);
+            triangles += units[k].Corners.Length / 3;
+        }
+        for (; step >= 0; step--) lod[step] = triangles;
+        return new MergedPatch { Data = all.ToMeshData(), LodTriangles = lod, Included = shapes, Min = min, Max = max };
+    }
+
+    /// <summary>Shape indices by size, largest first; equal sizes keep their scene order.</summary>
+    private static int[] LargestFirst(List<float> sizes)
+    {
+        var order = new int[sizes.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) =>
+        {
+            int bySize = sizes[b].CompareTo(sizes[a]);
+            return bySize != 0 ? bySize : a.CompareTo(b);
+        });
+        return order;
+    }
+
+    /// <summary>How many leading triangles to draw when shapes under <paramref name="smallestSeen"/> world units may be left out.</summary>
+    public static int TrianglesFor(int[] lodTriangles, int allTriangles, float smallestSeen)
+    {
+        for (int step = DetailSteps.Length - 1; step >= 0; step--)
+            if (DetailSteps[step] <= smallestSeen) return lodTriangles[step];
+        return allTriangles;
     }
 }
 
 /// <summary>
-/// The vertices of a patch's shapes, each shape's unit vertices placed in the world, written
-/// straight into the arrays that are uploaded; and the meshes made of all or some of the shapes.
+/// Placed vertices of a patch and its triangles' corners, filled in shape by shape straight into
+/// the arrays that are uploaded: up to 65,535 vertices the patch is indexed; a larger one is
+/// written out as a plain triangle list in the same triangle order.
 /// </summary>
-internal sealed class PlacedVertices
+internal sealed class PatchVertices
 {
-    private readonly UnitMesh[] _units;
-    private readonly int[] _firstVertex;
-    private readonly bool[] _mirrored;
     private readonly float[] _positions;
     private readonly float[] _normals;
     private readonly uint[] _colors;
+    private readonly ushort[]? _indices;
+    private readonly int[]? _corners;
+    private int _vertices;
+    private int _cornerCount;
 
-    public PlacedVertices(UnitMesh[] units, int[] firstVertex)
+    public PatchVertices(int vertices, int corners)
     {
-        _units = units;
-        _firstVertex = firstVertex;
-        _mirrored = new bool[units.Length];
-        int count = firstVertex[units.Length];
-        _positions = new float[count * 3];
-        _normals = new float[count * 3];
-        _colors = new uint[count];
+        _positions = new float[vertices * 3];
+        _normals = new float[vertices * 3];
+        _colors = new uint[vertices];
+        if (vertices <= ushort.MaxValue) _indices = new ushort[corners];
+        else _corners = new int[corners];
     }
 
-    public Vector3 Min = new(float.MaxValue);
-    public Vector3 Max = new(float.MinValue);
-
-    /// <summary>Places shape <paramref name="k"/>'s unit mesh by <paramref name="world"/> (row-vector convention), painted one colour.</summary>
-    public void Place(int k, Matrix4x4 world, uint color)
+    /// <summary>Places a unit mesh by <paramref name="world"/> (row-vector convention), painted one colour.</summary>
+    public void Add(UnitMesh unit, Matrix4x4 world, uint color, ref Vector3 min, ref Vector3 max)
     {
         Matrix4x4.Invert(world, out var inverse);
         var n = Matrix4x4.Transpose(inverse);
-        _mirrored[k] = world.GetDeterminant() < 0;
-        var positions = _units[k].Positions;
-        var normals = _units[k].Normals;
-        int at = _firstVertex[k];
+        int first = _vertices;
+        var positions = unit.Positions;
+        var normals = unit.Normals;
         // Written out rather than through the library's transforms: this loop runs for every vertex
         // of the city, and the precompiled library calls are many times slower than the arithmetic.
-        for (int i = 0; i < positions.Length; i++, at++)
+        for (int i = 0, at = first; i < positions.Length; i++, at++)
         {
             var p = positions[i];
             float px = p.X * world.M11 + p.Y * world.M21 + p.Z * world.M31 + world.M41;
@@ -102,12 +132,12 @@ internal sealed class PlacedVertices
             _positions[at * 3] = px;
             _positions[at * 3 + 1] = py;
             _positions[at * 3 + 2] = pz;
-            if (px < Min.X) Min.X = px;
-            if (py < Min.Y) Min.Y = py;
-            if (pz < Min.Z) Min.Z = pz;
-            if (px > Max.X) Max.X = px;
-            if (py > Max.Y) Max.Y = py;
-            if (pz > Max.Z) Max.Z = pz;
+            if (px < min.X) min.X = px;
+            if (py < min.Y) min.Y = py;
+            if (pz < min.Z) min.Z = pz;
+            if (px > max.X) max.X = px;
+            if (py > max.Y) max.Y = py;
+            if (pz > max.Z) max.Z = pz;
             var q = normals[i];
             float x = q.X * n.M11 + q.Y * n.M21 + q.Z * n.M31;
             float y = q.X * n.M12 + q.Y * n.M22 + q.Z * n.M32;
@@ -126,86 +156,56 @@ internal sealed class PlacedVertices
             _normals[at * 3 + 2] = z;
             _colors[at] = color;
         }
+        _vertices += positions.Length;
+
+        // A mirroring transform turns the winding inside out; swap two corners back.
+        bool mirrored = world.GetDeterminant() < 0;
+        int second = mirrored ? 2 : 1, third = mirrored ? 1 : 2;
+        var corners = unit.Corners;
+        for (int i = 0, c = _cornerCount; i < corners.Length; i += 3, c += 3)
+        {
+            int a = first + corners[i], b = first + corners[i + second], d = first + corners[i + third];
+            if (_indices != null)
+            {
+                _indices[c] = (ushort)a;
+                _indices[c + 1] = (ushort)b;
+                _indices[c + 2] = (ushort)d;
+            }
+            else
+            {
+                _corners![c] = a;
+                _corners[c + 1] = b;
+                _corners[c + 2] = d;
+            }
+        }
+        _cornerCount += corners.Length;
     }
 
-    /// <summary>
-    /// The mesh of every shape, or of the large ones only. Up to 65,535 vertices it is indexed (the
-    /// whole patch uses the placed arrays as they are); a larger one is written out as a plain
-    /// triangle list.
-    /// </summary>
-    public MeshData ToMeshData(List<bool> small, bool leaveOutSmall)
+    public MeshData ToMeshData()
     {
-        int vertices = 0, corners = 0;
-        for (int k = 0; k < _units.Length; k++)
+        var data = new MeshData { TriangleCount = _cornerCount / 3 };
+        if (_cornerCount == 0) return data;
+        if (_indices != null)
         {
-            if (leaveOutSmall && small[k]) continue;
-            vertices += _units[k].VertexCount;
-            corners += _units[k].Corners.Length;
+            data.VertexCount = _vertices;
+            data.Vertices = _positions;
+            data.Normals = _normals;
+            data.Colors = _colors;
+            data.Indices = _indices;
+            return data;
         }
-        var data = new MeshData();
-        if (corners == 0) return data;
-        data.TriangleCount = corners / 3;
-        if (vertices > ushort.MaxValue) return TriangleList(data, small, leaveOutSmall, corners);
-
-        bool whole = vertices == _colors.Length;
-        data.VertexCount = vertices;
-        data.Vertices = whole ? _positions : new float[vertices * 3];
-        data.Normals = whole ? _normals : new float[vertices * 3];
-        data.Colors = whole ? _colors : new uint[vertices];
-        var indices = new ushort[corners];
-        int v = 0, c = 0;
-        for (int k = 0; k < _units.Length; k++)
+        // Each corner its own vertex.
+        data.VertexCount = _cornerCount;
+        data.Vertices = new float[_cornerCount * 3];
+        data.Normals = new float[_cornerCount * 3];
+        data.Colors = new uint[_cornerCount];
+        for (int c = 0; c < _cornerCount; c++)
         {
-            if (leaveOutSmall && small[k]) continue;
-            int from = _firstVertex[k], count = _units[k].VertexCount;
-            if (!whole)
-            {
-                Array.Copy(_positions, from * 3, data.Vertices, v * 3, count * 3);
-                Array.Copy(_normals, from * 3, data.Normals, v * 3, count * 3);
-                Array.Copy(_colors, from, data.Colors, v, count);
-            }
-            var unit = _units[k].Corners;
-            // A mirroring transform turns the winding inside out; swap two corners back.
-            int second = _mirrored[k] ? 2 : 1, third = _mirrored[k] ? 1 : 2;
-            for (int i = 0; i < unit.Length; i += 3, c += 3)
-            {
-                indices[c] = (ushort)(v + unit[i]);
-                indices[c + 1] = (ushort)(v + unit[i + second]);
-                indices[c + 2] = (ushort)(v + unit[i + third]);
-            }
-            v += count;
-        }
-        data.Indices = indices;
-        return data;
-    }
-
-    private MeshData TriangleList(MeshData data, List<bool> small, bool leaveOutSmall, int corners)
-    {
-        data.VertexCount = corners;
-        data.Vertices = new float[corners * 3];
-        data.Normals = new float[corners * 3];
-        data.Colors = new uint[corners];
-        int c = 0;
-        for (int k = 0; k < _units.Length; k++)
-        {
-            if (leaveOutSmall && small[k]) continue;
-            var unit = _units[k].Corners;
-            int first = _firstVertex[k];
-            int second = _mirrored[k] ? 2 : 1, third = _mirrored[k] ? 1 : 2;
-            for (int i = 0; i < unit.Length; i += 3)
-            {
-                Corner(first + unit[i], c++, data);
-                Corner(first + unit[i + second], c++, data);
-                Corner(first + unit[i + third], c++, data);
-            }
+            int v = _corners![c];
+            Array.Copy(_positions, v * 3, data.Vertices, c * 3, 3);
+            Array.Copy(_normals, v * 3, data.Normals, c * 3, 3);
+            data.Colors[c] = _colors[v];
         }
         return data;
-    }
-
-    private void Corner(int from, int to, MeshData data)
-    {
-        Array.Copy(_positions, from * 3, data.Vertices, to * 3, 3);
-        Array.Copy(_normals, from * 3, data.Normals, to * 3, 3);
-        data.Colors[to] = _colors[from];
     }
 }

@@ -13,7 +13,8 @@ internal sealed class MeshLibrary : IDisposable
 {
     private readonly Geometry[] _geometry = new Geometry[6];
     private readonly Mesh[] _meshes = new Mesh[6];
-    private readonly Dictionary<int, Geometry> _capsules = new();
+    private readonly MeshData[] _data = new MeshData[6];
+    private readonly Dictionary<int, (Geometry Geometry, MeshData Data)> _capsules = new();
     private readonly Dictionary<int, Mesh> _capsuleMeshes = new();
 
     /// <summary>
@@ -42,7 +43,11 @@ internal sealed class MeshLibrary : IDisposable
         _mergedGeometry[(int)Shape.Cone] = Geometry.Cone(MergedSegments);
     }
 
-    private void Set(Shape shape, Geometry g) => _geometry[(int)shape] = g;
+    private void Set(Shape shape, Geometry g)
+    {
+        _geometry[(int)shape] = g;
+        _data[(int)shape] = MeshData.From(g);
+    }
 
     /// <summary>
     /// The mesh of a shape of the given size, and the scale that brings the unit mesh to that size.
@@ -55,16 +60,27 @@ internal sealed class MeshLibrary : IDisposable
         {
             scale = size;
             int i = (int)shape;
-            if (_meshes[i].VertexCount == 0 && _geometry[i] != null) _meshes[i] = GpuMesh.Upload(_geometry[i]);
+            if (_meshes[i].VertexCount == 0 && _data[i] != null) _meshes[i] = GpuMesh.Upload(_data[i]);
             return _meshes[i];
         }
-        var geometry = Capsule(size, out scale, out int key);
+        var capsule = Capsule(size, out scale, out int key);
         if (!_capsuleMeshes.TryGetValue(key, out var mesh))
         {
-            mesh = GpuMesh.Upload(geometry);
+            mesh = GpuMesh.Upload(capsule.Data);
             _capsuleMeshes[key] = mesh;
         }
         return mesh;
+    }
+
+    /// <summary>As <see cref="MeshFor"/>, the same mesh's data kept on the CPU (shared corners merged).</summary>
+    public MeshData DataFor(Shape shape, Vector3 size, out Vector3 scale)
+    {
+        if (shape != Shape.Capsule)
+        {
+            scale = size;
+            return _data[(int)shape];
+        }
+        return Capsule(size, out scale, out _).Data;
     }
 
     public Geometry GeometryFor(Shape shape, Vector3 size, out Vector3 scale)
@@ -74,7 +90,7 @@ internal sealed class MeshLibrary : IDisposable
             scale = size;
             return _geometry[(int)shape];
         }
-        return Capsule(size, out scale, out _);
+        return Capsule(size, out scale, out _).Geometry;
     }
 
     /// <summary>As <see cref="GeometryFor"/>, with the coarser round shapes meant for merged static patches.</summary>
@@ -92,18 +108,19 @@ internal sealed class MeshLibrary : IDisposable
         return Math.Min((int)MathF.Round(MathF.Max(0f, ratio - 1f) * CapsuleSteps), 2000);
     }
 
-    /// <summary>The capsule geometry of a size; only geometry, so merging on another thread may ask for it.</summary>
-    private Geometry Capsule(Vector3 size, out Vector3 scale, out int key)
+    /// <summary>The capsule of a size, as geometry and mesh data only, so merging on another thread may ask for it.</summary>
+    private (Geometry Geometry, MeshData Data) Capsule(Vector3 size, out Vector3 scale, out int key)
     {
         key = CapsuleKey(size);
         float straight = key / CapsuleSteps;
         scale = new Vector3(size.X, size.Y / (1f + straight), size.Z);
-        if (!_capsules.TryGetValue(key, out var g))
+        if (!_capsules.TryGetValue(key, out var entry))
         {
-            g = Geometry.Capsule(straight);
-            _capsules[key] = g;
+            var g = Geometry.Capsule(straight);
+            entry = (g, MeshData.From(g));
+            _capsules[key] = entry;
         }
-        return g;
+        return entry;
     }
 
     public void Dispose()

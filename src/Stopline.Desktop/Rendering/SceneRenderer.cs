@@ -18,6 +18,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>A merged shape smaller than this many pixels across (its detail size) may be left out.</summary>
+    private const float MinimumPixels = 1f;
 
     private readonly MeshLibrary _meshes;
     private readonly LitShader _shader = new();
@@ -25,6 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ShapeRenderer> _opaque = new(4096);
     private readonly List<ShapeRenderer> _transparent = new(256);
     private readonly List<StaticBatch> _visible = new(256);
+    private readonly List<PlannedView> _views = new(4);
+    private readonly ShapeStream _litStream = new();
+    private readonly ShapeStream _unlitStream = new();
     private Frustum _frustum;
     private Vector3 _eye;
     private readonly SunLight _defaultSun = new();
@@ -45,7 +50,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int MergedShapes => _batches.MergedShapes;
     public int Batches => _batches.All.Count;
     public int MergedVertices => _batches.Vertices;
-    public int MapVertices => _batches.MapVertices;
 
     public bool ShowDebugLines { get; set; }
 
@@ -68,9 +72,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Color.Black);
         if (frame.Cameras.Count == 0) return;
         SortShapes(frame);
+        PlanViews(frame.Cameras, screenWidth, screenHeight);
+        StreamOpaqueShapes();
         var sun = frame.Sun ?? _defaultSun;
-        for (int i = 0; i < frame.Cameras.Count; i++)
-            DrawView(engine, frame.Cameras[i], sun, screenWidth, screenHeight);
+        for (int i = 0; i < _views.Count; i++) DrawView(engine, _views[i], sun);
     }
 
     private void SortShapes(SceneCollector frame)
@@ -89,42 +94,87 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Refresh();
     }
 
-    private void DrawView(Engine engine, PlatformCamera camera, SunLight sun, int screenWidth, int screenHeight)
+    /// <summary>Each camera's viewport, matrices and frustum, worked out before any view draws.</summary>
+    private void PlanViews(List<PlatformCamera> cameras, int screenWidth, int screenHeight)
     {
-        var vp = camera.Viewport;
-        int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * screenWidth);
-        int y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * screenHeight);
-        int right = (int)MathF.Round(Math.Clamp(vp.X + vp.Z, 0f, 1f) * screenWidth);
-        int bottom = (int)MathF.Round(Math.Clamp(vp.Y + vp.W, 0f, 1f) * screenHeight);
-        int w = right - x, h = bottom - y;
-        if (w < 1 || h < 1) return;
+        _views.Clear();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            var vp = camera.Viewport;
+            int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * screenWidth);
+            int y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * screenHeight);
+            int right = (int)MathF.Round(Math.Clamp(vp.X + vp.Z, 0f, 1f) * screenWidth);
+            int bottom = (int)MathF.Round(Math.Clamp(vp.Y + vp.W, 0f, 1f) * screenHeight);
+            int w = right - x, h = bottom - y;
+            if (w < 1 || h < 1) continue;
+            ViewMatrices.Compute(camera, w, h, out var view, out var projection);
+            _views.Add(new PlannedView
+            {
+                Camera = camera,
+                X = x, Y = y, Width = w, Height = h,
+                View = view,
+                Projection = projection,
+                // raylib's matrices are the transposes of row-vector ones.
+                Frustum = Frustum.From(Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection)),
+                Eye = camera.Owner.Position,
+                Orthographic = camera.OrthographicSize > 0,
+                PixelScale = camera.OrthographicSize > 0
+                    ? h / camera.OrthographicSize
+                    : h / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f)),
+            });
+        }
+    }
 
-        Raylib.BeginScissorMode(x, y, w, h);
-        Raylib.ClearBackground(ToColor(camera.Background));
+    /// <summary>The opaque shapes drawn outside the patches, seen by at least one view, into this frame's streams.</summary>
+    private void StreamOpaqueShapes()
+    {
+        _litStream.Clear();
+        _unlitStream.Clear();
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i];
+            var unit = _meshes.DataFor(r.Shape, r.Size, out var scale);
+            if (unit.VertexCount == 0) continue;
+            var world = ShapeMatrix.World(r, scale);
+            if (!SeenByAnyView(world.Translation, ShapeMatrix.Radius(r))) continue;
+            var c = ToColor(r.Color);
+            (r.Unlit ? _unlitStream : _litStream).Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
+        }
+        _litStream.Upload();
+        _unlitStream.Upload();
+    }
 
-        var eye = camera.Owner.Position;
-        ViewMatrices.Compute(camera, w, h, out var view, out var projection);
-        // raylib's matrices are the transposes of row-vector ones.
-        _frustum = Frustum.From(Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection));
-        _eye = eye;
+    private bool SeenByAnyView(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < _views.Count; i++)
+            if (_views[i].Frustum.Sees(centre, radius)) return true;
+        return false;
+    }
+
+    private void DrawView(Engine engine, PlannedView v, SunLight sun)
+    {
+        Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
+        Raylib.ClearBackground(ToColor(v.Camera.Background));
+        _frustum = v.Frustum;
+        _eye = v.Eye;
 
         // Begin/End of the 3D mode keep raylib's own 2D projection safe on its stack; the
         // matrices themselves are ours.
-        Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.Viewport(x, Raylib.GetRenderHeight() - y - h, w, h);
+        Raylib.BeginMode3D(new Camera3D(v.Eye, v.Eye + Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(v.Projection);
+        Rlgl.SetMatrixModelView(v.View);
+        Rlgl.Viewport(v.X, Raylib.GetRenderHeight() - v.Y - v.Height, v.Width, v.Height);
         Rlgl.SetCullFace(CullFront);
 
         _shader.ResetState();
-        _shader.SetLight(sun, eye);
-        // From high above, a map leaves out the static shapes that would come out under a pixel.
-        bool leaveOutSmall = camera.OrthographicSize > 0 && StaticBatches.SmallShapeWidth * h / camera.OrthographicSize < 1f;
-        DrawBatches(opaque: true, leaveOutSmall);
-        DrawShapes(_opaque);
+        _shader.SetLight(sun, v.Eye);
+        DrawBatches(opaque: true, v);
+        DrawStream(_litStream, unlit: false);
+        DrawStream(_unlitStream, unlit: true);
         if (_transparent.Count > 0 || _batches.All.Count > 0)
         {
-            DrawBatches(opaque: false, leaveOutSmall);
+            DrawBatches(opaque: false, v);
             DrawShapes(_transparent);
         }
         if (ShowDebugLines) DrawDebugLines(engine.DebugLines);
@@ -136,7 +186,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    private void DrawBatches(bool opaque, bool leaveOutSmall)
+    private void DrawStream(ShapeStream stream, bool unlit)
+    {
+        for (int i = 0; i < stream.Meshes; i++) Draw(stream.MeshAt(i), Rgba.White, unlit, Matrix4x4.Identity);
+    }
+
+    private void DrawBatches(bool opaque, in PlannedView view)
     {
         // Nearest patches first, so the depth test spares the shading of what they hide.
         _visible.Clear();
@@ -156,8 +211,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _visible.Count; i++)
         {
             var b = _visible[i];
-            var mesh = leaveOutSmall ? b.MapMesh : b.Mesh;
-            if (mesh.VertexCount > 0) Draw(mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
+            if (b.Mesh.VertexCount == 0) continue;
+            // The shapes of the patch that would come out under a pixel at its nearest point are left out.
+            float smallestSeen = MinimumPixels * view.UnitsPerPixelAt(MathF.Sqrt(b.Distance));
+            int triangles = MergedPatch.TrianglesFor(b.LodTriangles, b.Mesh.TriangleCount, smallestSeen);
+            if (triangles == 0) continue;
+            var mesh = b.Mesh;
+            mesh.TriangleCount = triangles;
+            if (mesh.Indices == null) mesh.VertexCount = 3 * triangles;
+            Draw(mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
         }
         _visible.Clear();
     }
@@ -204,9 +266,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batches.Dispose();
+        _litStream.Dispose();
+        _unlitStream.Dispose();
         _meshes.Dispose();
         // The material's maps were allocated by raylib; the shader is released on its own.
         Raylib.MemFree(_material.Maps);
         _shader.Dispose();
     }
+}
+
+/// <summary>One camera's share of a frame: where it draws and what it sees.</summary>
+internal struct PlannedView
+{
+    public PlatformCamera Camera;
+    public int X, Y, Width, Height;
+    public Matrix4x4 View, Projection;
+    public Frustum Frustum;
+    public Vector3 Eye;
+
+    /// <summary>Pixels a world unit covers: everywhere on a map, at unit distance in perspective.</summary>
+    public float PixelScale;
+    public bool Orthographic;
+
+    /// <summary>World units that come out as one pixel at <paramref name="distance"/> from the eye.</summary>
+    public readonly float UnitsPerPixelAt(float distance) => Orthographic ? 1f / PixelScale : MathF.Max(distance, 1e-3f) / PixelScale;
 }

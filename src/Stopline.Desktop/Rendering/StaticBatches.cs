@@ -10,12 +10,8 @@ internal sealed class StaticBatch
 {
     public Mesh Mesh;
 
-    /// <summary>
-    /// The same patch without its small shapes, for a map seen from high above where they would
-    /// come out under a pixel; the very mesh of <see cref="Mesh"/> when the patch has none.
-    /// </summary>
-    public Mesh MapMesh;
-    public bool MapMeshShared;
+    /// <summary>Leading triangles of <see cref="Mesh"/> by detail step (<see cref="MergedPatch.LodTriangles"/>).</summary>
+    public int[] LodTriangles = Array.Empty<int>();
 
     public required bool Unlit;
     public required bool Transparent;
@@ -64,9 +60,6 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Edge of a patch in world units.</summary>
     public const float PatchSize = 64f;
 
-    /// <summary>A shape whose footprint seen from above is narrower than this (world units) is small.</summary>
-    public const float SmallShapeWidth = 0.6f;
-
     /// <summary>Merges after the load before a patch counts as unstable.</summary>
     public const int MaxRemerges = 4;
 
@@ -82,9 +75,6 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>Vertices uploaded for all patches, as they are now.</summary>
     public int Vertices => Sum(static b => b.Mesh.VertexCount);
-
-    /// <summary>Vertices drawn for all patches by a map that leaves the small shapes out.</summary>
-    public int MapVertices => Sum(static b => b.MapMesh.VertexCount);
 
     private int Sum(Func<StaticBatch, int> count)
     {
@@ -132,7 +122,7 @@ internal sealed class StaticBatches : IDisposable
                 plan.ByRenderer[r] = (batch, batch.Members.Count);
                 batch.Members.Add(r);
                 var c = SceneRenderer.ToColor(r.Color);
-                parts[index].Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), ShapeMatrix.Footprint(world) < SmallShapeWidth);
+                parts[index].Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
             }
         }
         foreach (var batch in plan.Batches)
@@ -210,7 +200,7 @@ internal sealed class StaticBatches : IDisposable
             var unit = _meshes.MergedGeometryFor(r.Shape, r.Size, out var scale);
             var c = SceneRenderer.ToColor(r.Color);
             var world = ShapeMatrix.World(r, scale);
-            parts.Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), ShapeMatrix.Footprint(world) < SmallShapeWidth);
+            parts.Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
         }
         return parts;
     }
@@ -222,17 +212,14 @@ internal sealed class StaticBatches : IDisposable
         batch.Min = merged.Min;
         batch.Max = merged.Max;
         batch.Mesh = GpuMesh.Upload(merged.Data);
-        batch.MapMeshShared = merged.MapData is null;
-        batch.MapMesh = batch.MapMeshShared ? batch.Mesh : GpuMesh.Upload(merged.MapData!);
+        batch.LodTriangles = merged.LodTriangles;
     }
 
     private static void Unload(StaticBatch batch)
     {
         if (batch.Mesh.VertexCount > 0) Raylib.UnloadMesh(batch.Mesh);
-        if (!batch.MapMeshShared && batch.MapMesh.VertexCount > 0) Raylib.UnloadMesh(batch.MapMesh);
-        batch.MapMeshShared = true;
         batch.Mesh = default;
-        batch.MapMesh = default;
+        batch.LodTriangles = Array.Empty<int>();
     }
 
     public void Clear()
@@ -278,13 +265,18 @@ internal static class ShapeMatrix
             ox * r11 + oy * r21 + oz * r31 + position.X, ox * r12 + oy * r22 + oz * r32 + position.Y, ox * r13 + oy * r23 + oz * r33 + position.Z, 1f);
     }
 
-    /// <summary>The wider side, in x or z, of the world box around a unit shape placed by <paramref name="world"/>.</summary>
-    public static float Footprint(Matrix4x4 world)
+    /// <summary>
+    /// How large a unit shape placed by <paramref name="world"/> is for detail: the middle one of its
+    /// world box's three sides. A rail or a post is as thin as its width however long it is, and a
+    /// sign or a slab is as large as its second side however flat.
+    /// </summary>
+    public static float DetailSize(Matrix4x4 world)
     {
-        // Each axis of the unit box adds half the length of its transformed edge to the box's extent.
-        float x = 0.5f * (MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31));
-        float z = 0.5f * (MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33));
-        return 2f * MathF.Max(x, z);
+        // Each axis of the unit box adds the length of its transformed edge to the box's extent.
+        float x = MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31);
+        float y = MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32);
+        float z = MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33);
+        return MathF.Max(MathF.Min(x, y), MathF.Min(MathF.Max(x, y), z));
     }
 
     /// <summary>A sphere around the shape (its box's half diagonal), centred on the matrix's translation.</summary>

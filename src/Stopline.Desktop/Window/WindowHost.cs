@@ -106,7 +106,7 @@ public static class WindowHost
             if (start.City is { } city) world.Install(city);
             else if (engine.CurrentScene is { } scene) world.OnSceneLoaded(scene);
             ui.OnSceneLoaded();
-            log.Line(FormattableString.Invariant($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes in {world.MergeSeconds:0.00} s, {world.MergedVertices} vertices ({world.MapVertices} on a far map)"));
+            log.Line(FormattableString.Invariant($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes in {world.MergeSeconds:0.00} s, {world.MergedVertices} vertices"));
             return Loop(session, options, script, engine, start.Audio!, world, ui, notice, stderr);
         }
         finally

@@ -37,7 +37,15 @@ public sealed class Animator : Behaviour
     /// <summary>Advances with scaled time while a walking parameter is set; the host uses it for the walk cycle.</summary>
     public float Phase { get; private set; }
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    // The walking parameter is read every frame, so it is kept beside the table as well.
+    private const string WalkParameter = "Forward";
+    private float _walk;
+
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        if (string.Equals(name, WalkParameter, StringComparison.Ordinal)) _walk = value;
+    }
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
@@ -78,7 +86,7 @@ public sealed class Animator : Behaviour
     protected internal override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        Phase += dt * (1f + 2f * GetFloat("Forward"));
+        Phase += dt * (1f + 2f * _walk);
         var s = CurrentState;
         if (s == null) return;
         _stateTime += dt;

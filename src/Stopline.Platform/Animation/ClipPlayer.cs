@@ -131,6 +131,8 @@ public sealed class ClipPlayer : Behaviour
         if (c.Loop)
         {
             Owner.LocalRotation = _baseRotation * Angles.FromEuler(c.Turn * t);
+            // A spinning wheel neither moves, scales nor fades, so its swing is not worked out.
+            if (c.Move == Vector3.Zero && !c.Scales && !c.Fades) return;
             eased = 0.5f - 0.5f * MathF.Cos(t * 2f * MathF.PI);
         }
         else

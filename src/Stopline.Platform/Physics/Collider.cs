@@ -39,6 +39,12 @@ public abstract class Collider : Behaviour
     /// <summary>True while this collider is in the physics world's current set.</summary>
     internal bool InWorld;
 
+    /// <summary>The attached body as it was when the physics world last gathered its set.</summary>
+    internal Body? GatheredBody;
+
+    /// <summary>Counts the times the world volume was recomputed: a test of two volumes that both still have the same count gives the same answer.</summary>
+    internal int VolumeVersion;
+
     /// <summary>World-aligned bounds of the current volume, a little larger than it; empty when the volume has no finite place.</summary>
     internal Bounds Bounds;
 
@@ -50,6 +56,7 @@ public abstract class Collider : Behaviour
         if (movedAt != _volumeMovedAt || Center != _volumeCenter || shape != _volumeShape)
         {
             _volume = Volume();
+            VolumeVersion++;
             _volumeMovedAt = movedAt;
             _volumeCenter = Center;
             _volumeShape = shape;

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private int[] _activeIndices = new int[64];
     private int _activeCount;
     private readonly SweepAndPrune _sweep = new();
+    private readonly OverlapMemo _memo = new();
     private bool _dirty = true;
     private bool _activityChanged = true;
     private Scene? _seenScene;
@@ -58,6 +59,7 @@ public sealed class PhysicsWorld
         _previousOrder.Clear();
         _nextId = 0;
         _activeCount = 0;
+        _memo.Forget();
         _dirty = true;
         _seenScene = null;
     }
@@ -104,6 +106,7 @@ public sealed class PhysicsWorld
     private void Rebuild(Scene scene)
     {
         RebuildCount++;
+        _memo.Forget();
         _dirty = false;
         _seenScene = scene;
         _seenColliderVersion = scene.ColliderVersion;
@@ -140,6 +143,7 @@ public sealed class PhysicsWorld
                 if ((body != null) != (pass == 0)) continue;
                 _all.Add(c);
                 c.InWorld = true;
+                c.GatheredBody = body;
                 _bodyOf.Add(body);
                 if (body != null) _withBody.Add(c);
             }
@@ -164,16 +168,18 @@ public sealed class PhysicsWorld
         // Candidate pairs from the sweep come back in the order the full double loop would test
         // them (first index, then second), so events keep their order.
         var pairs = _sweep.FindPairs(_all, _active, _withBody.Count, _bodyOf);
+        _memo.Begin(pairs.Length);
         for (int k = 0; k < pairs.Length; k++)
         {
             long pair = pairs[k];
             int i = (int)(pair >> 32), j = (int)(pair & 0xffffffff);
             var a = _all[i];
             var b = _all[j];
-            if (!WorldVolume.Overlap(a.CurrentVolume(), b.CurrentVolume())) continue;
+            if (!_memo.Overlap(pair, a, a.CurrentVolume(), b, b.CurrentVolume())) continue;
             long key = Key(a, b);
             if (_current.Add(key)) _currentOrder.Add(key);
         }
+        _memo.End();
 
         // Enter and stay, in test order.
         for (int k = 0; k < _currentOrder.Count; k++)
@@ -229,9 +235,16 @@ public sealed class PhysicsWorld
         // A handler earlier in the step may have switched either side off: it hears no more.
         if (!self.IsActiveAndEnabled || !other.IsActiveAndEnabled) return;
         DeliverTo(self.Owner, self, other, e);
-        var body = self.AttachedBody;
+        var body = BodyOf(self);
         if (body != null && body.Owner != self.Owner) DeliverTo(body.Owner, self, other, e);
     }
+
+    /// <summary>
+    /// The collider's body, as gathered while no collider, body or parent has changed since (a
+    /// handler earlier in the step may have changed them: then it is looked up again).
+    /// </summary>
+    private Body? BodyOf(Collider c) =>
+        c.InWorld && _seenScene != null && _seenScene.ColliderVersion == _seenColliderVersion ? c.GatheredBody : c.AttachedBody;
 
     private void DeliverTo(SceneObject target, Collider self, Collider other, Event e)
     {

@@ -12,7 +12,12 @@ public static class Angles
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    public static Quaternion FromEuler(Vector3 degrees)
+    public static Quaternion FromEuler(Vector3 degrees) => (t_recentEuler ??= new()).Get(degrees, Compose);
+
+    // Wheels and props of one kind turn to the same angles in a frame.
+    [ThreadStatic] private static RecentResults<Vector3, Quaternion>? t_recentEuler;
+
+    private static Quaternion Compose(Vector3 degrees)
     {
         var qx = AboutAxis(Vector3.UnitX, degrees.X, NoTurnX);
         var qy = AboutAxis(Vector3.UnitY, degrees.Y, NoTurnY);

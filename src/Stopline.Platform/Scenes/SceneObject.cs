@@ -52,6 +52,23 @@ public sealed class SceneObject
 
     private bool _activeInHierarchy;
 
+    // No offset, no turn and a unit scale, to the bit: a level like that (the grouping objects of
+    // a scene) hands a finite point through unchanged, so the walks up and down skip its maths.
+    private bool _plain = true;
+
+    private bool IsPlain() =>
+        BitConverter.SingleToInt32Bits(_localPosition.X) == 0
+        && BitConverter.SingleToInt32Bits(_localPosition.Y) == 0
+        && BitConverter.SingleToInt32Bits(_localPosition.Z) == 0
+        && Angles.SameBits(_localRotation, Quaternion.Identity)
+        && BitConverter.SingleToInt32Bits(_localScale.X) == OneBits
+        && BitConverter.SingleToInt32Bits(_localScale.Y) == OneBits
+        && BitConverter.SingleToInt32Bits(_localScale.Z) == OneBits;
+
+    private static readonly int OneBits = BitConverter.SingleToInt32Bits(1f);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private void Keep(WorldKept value, WorldKept below)
     {
         _kept |= value | below;
@@ -63,6 +80,7 @@ public sealed class SceneObject
     private void Moved()
     {
         _movedAt = NextMove();
+        _plain = IsPlain();
         if ((_kept & WorldKept.Below) != 0) Forget(WorldKept.Places, WorldKept.Below);
     }
 
@@ -416,7 +434,11 @@ public sealed class SceneObject
         var v = local;
         while (p != null)
         {
-            v = p._localPosition + Vector3.Transform(v * p._localScale, p._localRotation);
+            // Through a plain level the turn by the identity adds only zeros, and adding the zero
+            // offset makes a -0 into 0: the same bits as the full step gives.
+            v = p._plain && IsFinite(v)
+                ? v + Vector3.Zero
+                : p._localPosition + Vector3.Transform(v * p._localScale, p._localRotation);
             p = p._parent;
         }
         return v;
@@ -425,6 +447,10 @@ public sealed class SceneObject
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var parentLocal = _parent == null ? world : _parent.InverseTransformPoint(world);
+        // Back through a plain level a point with no zero part comes out as it went in (the sign
+        // a zero part would get depends on the other parts, so such a point takes the full step).
+        if (_plain && IsFinite(parentLocal) && parentLocal.X != 0f && parentLocal.Y != 0f && parentLocal.Z != 0f)
+            return parentLocal;
         var v = Vector3.Transform(parentLocal - _localPosition, Quaternion.Inverse(_localRotation));
         return new Vector3(
             _localScale.X == 0 ? 0 : v.X / _localScale.X,

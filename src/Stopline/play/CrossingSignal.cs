@@ -172,6 +172,9 @@ public sealed class CrossingSignal : Behaviour
         float front = HalfLength(lead);
         float reach = WarnDistance + front;
         var from = Flat(lead.Position);
+        // The way along the route is never shorter than the straight line, so a crossing further
+        // off than the reach (plus the line's width and room for rounding) cannot be within it.
+        if (Vector2.DistanceSquared(at, from) > (reach + OnLine + 1f) * (reach + OnLine + 1f)) return -1f;
         float travelled = 0f;
         for (int step = 0; step < nodes.Length && travelled < reach; step++)
         {

@@ -15,9 +15,19 @@ public sealed class RotationForWheel : Behaviour
     public List<SceneObject> FrontWheelArray = new();
 
     // Each copied rotation depends on the reference wheel's local rotation alone, so it is worked
-    // out again only when that rotation changes, not once per wheel and frame.
-    private WheelCopy _rolled = new(reference => Angles.FromEuler(new Vector3(TurnAboutX(reference), 0f, 0f)));
-    private WheelCopy _whole = new(reference => Angles.FromEuler(Angles.ToEuler(reference)));
+    // out again only when that rotation changes, not once per wheel and frame; and the vehicles of
+    // one model, whose reference wheels turn alike, share the work.
+    private WheelCopy _rolled = new(Rolled);
+    private WheelCopy _whole = new(Whole);
+
+    [ThreadStatic] private static RecentResults<Quaternion, Quaternion>? t_recentRolled;
+    [ThreadStatic] private static RecentResults<Quaternion, Quaternion>? t_recentWhole;
+
+    private static Quaternion Rolled(Quaternion reference) =>
+        (t_recentRolled ??= new()).Get(reference, static q => Angles.FromEuler(new Vector3(TurnAboutX(q), 0f, 0f)));
+
+    private static Quaternion Whole(Quaternion reference) =>
+        (t_recentWhole ??= new()).Get(reference, static q => Angles.FromEuler(Angles.ToEuler(q)));
 
     protected override void OnFrame()
     {

@@ -20,7 +20,7 @@ public sealed class PatchMergeTests
             Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.1f), new Vector3(10f, 0f, -4f));
         parts.Add(Geometry.Box(), turned, Red);
         parts.Add(Geometry.Sphere(6, 12), Matrix4x4.CreateScale(-1.5f, 1f, 1f) * Matrix4x4.CreateTranslation(3f, 2f, 1f), Blue);
-        parts.Add(Geometry.Cylinder(12), Matrix4x4.CreateScale(0.3f, 4f, 0.3f) * Matrix4x4.CreateTranslation(-6f, 2f, 0f), Red, small: true);
+        parts.Add(Geometry.Cylinder(12), Matrix4x4.CreateScale(0.3f, 4f, 0.3f) * Matrix4x4.CreateTranslation(-6f, 2f, 0f), Red);
 
         var merged = MergedPatch.From(parts);
 
@@ -32,10 +32,6 @@ public sealed class PatchMergeTests
         Assert.Equal(Min(alone), merged.Min);
         Assert.Equal(Max(alone), merged.Max);
 
-        var large = new Geometry();
-        large.Append(parts.Units[0], parts.Worlds[0], parts.Colors[0]);
-        large.Append(parts.Units[1], parts.Worlds[1], parts.Colors[1]);
-        AssertSameTriangles(large, merged.MapData!);
     }
 
     [Fact]

@@ -152,4 +152,56 @@ public class PhysicsBroadPhaseTests
         Assert.Equal("Car", hit.Object.Name);
         Assert.Equal(9.5f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void A_pair_told_apart_once_is_tested_again_after_the_set_is_gathered_anew()
+    {
+        using var rig = new Rig();
+        // A thin wall turned an eighth: its bounds cover the car at the origin, the wall itself passes by.
+        var wall = rig.F.Scene.Create("Wall");
+        wall.Position = new Vector3(3, 0, 3);
+        wall.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        BoxCollider.On(wall, new Vector3(12, 4, 0.2f), trigger: true);
+        Probe.On(wall, "wall", rig.Journal);
+        rig.Carrier.Position = Vector3.Zero;
+        rig.F.Step(3);
+        Assert.Equal(1, rig.Count("zone.enter:Car"));
+
+        // Taking the zone's volume away renumbers the set: the wall now stands where the zone stood.
+        rig.Zone.Remove(rig.ZoneBox);
+        rig.F.Step(3);
+        Assert.Equal(0, rig.Count("wall.enter:Car"));
+        Assert.Equal(0, rig.Count("zone.exit:Car"));
+    }
+
+    [Fact]
+    public void A_body_added_by_a_handler_hears_the_rest_of_that_step()
+    {
+        using var f = new EngineFixture();
+        var journal = new Journal();
+        SceneObject holder = null!, car = null!;
+        f.Start(s =>
+        {
+            holder = s.Create("Holder");
+            Probe.On(holder, "holder", journal);
+            var zone = s.Create("Zone", holder);
+            zone.Tag = "Zone";
+            BoxCollider.On(zone, new Vector3(4), trigger: true);
+            Probe.On(zone, "zone", journal, (p, hook) =>
+            {
+                if (hook.StartsWith("enter") && !holder.Has<Body>()) holder.Add<Body>();
+            });
+            car = s.Create("Car");
+            car.Tag = "Car";
+            car.Add<Body>();
+            BoxCollider.On(car, Vector3.One);
+            car.Position = new Vector3(0, 0, 30);
+        });
+        f.Step(2);
+        car.Position = Vector3.Zero;
+        f.Step(1);
+        long frame = f.Engine.Time.FrameCount;
+        var heard = journal.AtFrame(frame).Where(e => e.EndsWith(":Car")).Select(e => e[(e.IndexOf(':') + 1)..]).ToList();
+        Assert.Equal(new[] { "zone.enter:Car", "holder.enter:Car", "zone.stay:Car", "holder.stay:Car" }, heard);
+    }
 }

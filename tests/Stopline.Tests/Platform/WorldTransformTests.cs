@@ -41,8 +41,37 @@ public class WorldTransformTests
         }
     }
 
-    private static Vector3 Some(Random r, float span) =>
-        new((float)(r.NextDouble() * 2 - 1) * span, (float)(r.NextDouble() * 2 - 1) * span, (float)(r.NextDouble() * 2 - 1) * span);
+    private static Vector3 FreshLocal(SceneObject? o, Vector3 world)
+    {
+        if (o == null) return world;
+        var v = Vector3.Transform(FreshLocal(o.Parent, world) - o.LocalPosition, Quaternion.Inverse(o.LocalRotation));
+        var s = o.LocalScale;
+        return new Vector3(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+    }
+
+    private static Vector3 FreshWorld(SceneObject o, Vector3 local)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            local = p.LocalPosition + Vector3.Transform(local * p.LocalScale, p.LocalRotation);
+        return local;
+    }
+
+    // Now and then a part is exactly 0 or -0, where the sign of a zero can come out either way.
+    private static float Part(Random r, float span) => r.Next(8) switch
+    {
+        0 => 0f,
+        1 => -0f,
+        _ => (float)(r.NextDouble() * 2 - 1) * span,
+    };
+
+    private static Vector3 Some(Random r, float span) => new(Part(r, span), Part(r, span), Part(r, span));
+
+    private static void MakePlain(SceneObject o)
+    {
+        o.LocalPosition = Vector3.Zero;
+        o.LocalRotation = Quaternion.Identity;
+        o.LocalScale = Vector3.One;
+    }
 
     private static Quaternion SomeTurn(Random r) => Angles.FromEuler(Some(r, 180f));
 
@@ -50,6 +79,8 @@ public class WorldTransformTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Every_read_after_any_change_on_the_chain_matches_a_fresh_walk(int seed)
     {
         var r = new Random(seed);
@@ -60,8 +91,10 @@ public class WorldTransformTests
             for (int i = 0; i < 3; i++) all.Add(s.Create("Root " + i));
             for (int i = 0; i < 21; i++) all.Add(all[r.Next(all.Count)].AddChild("Node " + i));
         });
+        // A third of them are plain grouping objects: no offset, no turn, unit scale.
         foreach (var o in all)
         {
+            if (r.Next(3) == 0) continue;
             o.LocalPosition = Some(r, 20f);
             o.LocalRotation = SomeTurn(r);
             o.LocalScale = Vector3.One + Some(r, 0.5f);
@@ -80,12 +113,18 @@ public class WorldTransformTests
             }
             var o = all[r.Next(all.Count)];
             string change;
-            switch (r.Next(9))
+            switch (r.Next(10))
             {
                 case 0: o.LocalPosition = Some(r, 20f); change = "a local move"; break;
                 case 1: o.LocalRotation = SomeTurn(r); change = "a local turn"; break;
                 case 2: o.LocalScale = Vector3.One + Some(r, 0.5f); change = "a new scale"; break;
-                case 3: o.Position = Some(r, 50f); change = "a world move"; break;
+                case 3:
+                    var to = Some(r, 50f);
+                    var expected = FreshLocal(o.Parent, to);
+                    o.Position = to;
+                    Assert.True(Bits(expected).SequenceEqual(Bits(o.LocalPosition)), $"{o.Path} local position after a world move to {to}");
+                    change = "a world move";
+                    break;
                 case 4: o.Rotation = SomeTurn(r); change = "a world turn"; break;
                 case 5: o.Rotate(Some(r, 30f)); change = "a turn about its own axes"; break;
                 case 6:
@@ -94,9 +133,14 @@ public class WorldTransformTests
                     else { o.SetParent(parent, keepWorldPlace: r.Next(2) == 0); change = "a new parent"; }
                     break;
                 case 7: o.SetActive(!o.ActiveSelf); change = "switching it"; break;
+                case 8: MakePlain(o); change = "making it plain"; break;
                 default: o.Translate(Some(r, 2f)); change = "a step along its axes"; break;
             }
             AssertFresh(all, $"{change} of {o.Path} (step {step})");
+            var point = Some(r, 30f);
+            var through = all[r.Next(all.Count)];
+            Assert.True(Bits(FreshWorld(through, point)).SequenceEqual(Bits(through.TransformPoint(point))), $"{point} out of {through.Path}");
+            Assert.True(Bits(FreshLocal(through, point)).SequenceEqual(Bits(through.InverseTransformPoint(point))), $"{point} into {through.Path}");
         }
     }
 

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Stopline.Desktop.Rendering;
+
+namespace Stopline.Tests.Desktop;
+
+/// <summary>
+/// A patch lays out its shapes largest first, so a view that would see the small ones under a
+/// pixel draws only the leading triangles: the same mesh, fewer of it.
+/// </summary>
+public sealed class DetailLevelTests
+{
+    [Theory]
+    [InlineData(0.12f, 0.16f, 4f, 0f, 0.16f)]     // a rail is as thin as its height, however long
+    [InlineData(0.3f, 3.3f, 0.3f, 0f, 0.3f)]      // a post, likewise
+    [InlineData(2f, 1f, 0.1f, 0f, 1f)]            // a flat sign is as large as its second side
+    [InlineData(12f, 1.3f, 14f, 0f, 12f)]         // a floor of a building
+    [InlineData(1f, 1f, 1f, 45f, 1.4142f)]        // a cube turned an eighth is its diagonal wide in x and z
+    public void The_detail_size_is_the_middle_side_of_the_shapes_world_box(float x, float y, float z, float yawDegrees, float expected)
+    {
+        var world = Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateRotationY(yawDegrees * MathF.PI / 180f)
+            * Matrix4x4.CreateTranslation(30f, 2f, -7f);
+        Assert.Equal(expected, ShapeMatrix.DetailSize(world), 3);
+    }
+
+    [Fact]
+    public void Leading_triangles_hold_exactly_the_shapes_at_least_as_large_as_each_step()
+    {
+        var box = Geometry.Box();
+        var parts = new MergeParts();
+        // Scene order mixes the sizes; the merged mesh puts them largest first.
+        parts.Add(box, Matrix4x4.CreateScale(0.2f, 3f, 0.2f) * Matrix4x4.CreateTranslation(20f, 0, 0), Geometry.White); // 0.2
+        parts.Add(box, Matrix4x4.CreateScale(10f, 6f, 8f), Geometry.White);                                            // 8
+        parts.Add(box, Matrix4x4.CreateScale(0.6f, 0.6f, 3f) * Matrix4x4.CreateTranslation(-5f, 0, 0), Geometry.White); // 0.6
+        parts.Add(box, Matrix4x4.CreateScale(3f, 1.5f, 2f) * Matrix4x4.CreateTranslation(0, 0, 9f), Geometry.White);    // 2
+
+        var merged = MergedPatch.From(parts);
+
+        // Steps 0.25, 0.5, 1, 2, 4, 8: a box is 12 triangles.
+        Assert.Equal(new[] { 36, 36, 24, 24, 12, 12 }, merged.LodTriangles);
+        Assert.Equal(48, merged.Data.TriangleCount);
+        // The first twelve triangles are the large box's own.
+        for (int i = 0; i < 36; i++)
+        {
+            int v = merged.Data.Indices![i];
+            var p = new Vector3(merged.Data.Vertices[3 * v], merged.Data.Vertices[3 * v + 1], merged.Data.Vertices[3 * v + 2]);
+            Assert.Equal(5f, MathF.Abs(p.X), 3);
+        }
+        Assert.Equal(20.1f, merged.Max.X, 3); // the bounds still hold every shape
+    }
+
+    [Theory]
+    [InlineData(0.1f, 48)]   // close by: everything
+    [InlineData(0.3f, 36)]
+    [InlineData(1.5f, 24)]
+    [InlineData(100f, 12)]   // far: only the largest step's shapes
+    public void A_view_draws_the_largest_step_it_may_leave_out(float smallestSeen, int triangles)
+    {
+        var lod = new[] { 36, 36, 24, 24, 12, 12 };
+        Assert.Equal(triangles, MergedPatch.TrianglesFor(lod, 48, smallestSeen));
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Stopline.Desktop.Rendering;
+
+namespace Stopline.Tests.Desktop;
+
+/// <summary>Moving shapes are put in place on the CPU and gathered into streamed meshes of 16-bit indices.</summary>
+public sealed class ShapeStreamTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)] // mirrored: the winding must be turned back
+    public void A_placed_box_keeps_every_face_turned_outwards(float mirror)
+    {
+        var stream = new ShapeStream();
+        var centre = new Vector3(5f, 2f, -3f);
+        stream.Add(MeshData.From(Geometry.Box()), Matrix4x4.CreateScale(2f * mirror, 1f, 3f) * Matrix4x4.CreateTranslation(centre), Geometry.White);
+
+        var chunk = stream.ChunkAt(0);
+        var p = chunk.Positions.ToArray();
+        var indices = chunk.Indices.ToArray();
+        Assert.Equal(36, indices.Length);
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            Vector3 At(int k) => new(p[3 * indices[k]], p[3 * indices[k] + 1], p[3 * indices[k] + 2]);
+            var a = At(i); var b = At(i + 1); var c = At(i + 2);
+            var face = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3f - centre) > 0, $"triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void A_frame_beyond_what_16_bit_indices_reach_goes_on_in_a_second_mesh()
+    {
+        var stream = new ShapeStream();
+        var sphere = MeshData.From(Geometry.Sphere());
+        int shapes = StreamChunk.MaxVertices / sphere.VertexCount + 10;
+        for (int i = 0; i < shapes; i++) stream.Add(sphere, Matrix4x4.CreateTranslation(i, 0, 0), Geometry.White);
+
+        Assert.Equal(2, stream.Meshes);
+        Assert.Equal(shapes * sphere.VertexCount, stream.Vertices);
+        for (int m = 0; m < stream.Meshes; m++)
+        {
+            var chunk = stream.ChunkAt(m);
+            Assert.True(chunk.VertexCount <= StreamChunk.MaxVertices);
+            foreach (var index in chunk.Indices) Assert.True(index < chunk.VertexCount);
+        }
+
+        stream.Clear();
+        Assert.Equal(0, stream.Meshes);
+    }
+}
