@@ -38,10 +38,11 @@ public sealed class SceneObject
         Position = 1,
         Rotation = 2,
         Scale = 4,
+        PlainChain = 64,
         // This object or one below it keeps a world value. Set on every parent of an object that
         // keeps one, so a change stops walking down where nothing below keeps anything.
         Below = 8,
-        Places = Position | Rotation | Scale | Below,
+        Places = Position | Rotation | Scale | PlainChain | Below,
 
         // Whether the object is active in the hierarchy, kept the same way but dropped only when an
         // active flag or a parent changes, not when something moves.
@@ -68,6 +69,22 @@ public sealed class SceneObject
     private static readonly int OneBits = BitConverter.SingleToInt32Bits(1f);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private bool _plainChain;
+
+    /// <summary>This object and every parent are plain: the whole walk up is no maths at all.</summary>
+    private bool IsPlainChain
+    {
+        get
+        {
+            if ((_kept & WorldKept.PlainChain) == 0)
+            {
+                _plainChain = _plain && (_parent == null || _parent.IsPlainChain);
+                Keep(WorldKept.PlainChain, WorldKept.Below);
+            }
+            return _plainChain;
+        }
+    }
 
     private void Keep(WorldKept value, WorldKept below)
     {
@@ -430,6 +447,7 @@ public sealed class SceneObject
 
     public Vector3 TransformPoint(Vector3 local)
     {
+        if (IsPlainChain && IsFinite(local)) return local + Vector3.Zero;
         var p = this;
         var v = local;
         while (p != null)
@@ -446,17 +464,19 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        if (IsPlainChain && HasNoZeroPart(world)) return world;
         var parentLocal = _parent == null ? world : _parent.InverseTransformPoint(world);
         // Back through a plain level a point with no zero part comes out as it went in (the sign
         // a zero part would get depends on the other parts, so such a point takes the full step).
-        if (_plain && IsFinite(parentLocal) && parentLocal.X != 0f && parentLocal.Y != 0f && parentLocal.Z != 0f)
-            return parentLocal;
+        if (_plain && HasNoZeroPart(parentLocal)) return parentLocal;
         var v = Vector3.Transform(parentLocal - _localPosition, Quaternion.Inverse(_localRotation));
         return new Vector3(
             _localScale.X == 0 ? 0 : v.X / _localScale.X,
             _localScale.Y == 0 ? 0 : v.Y / _localScale.Y,
             _localScale.Z == 0 ? 0 : v.Z / _localScale.Z);
     }
+
+    private static bool HasNoZeroPart(Vector3 v) => IsFinite(v) && v.X != 0f && v.Y != 0f && v.Z != 0f;
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
