@@ -38,10 +38,10 @@ public sealed class SceneObject
         Position = 1,
         Rotation = 2,
         Scale = 4,
+        PlainChain = 64,
         // This object or one below it keeps a world value. Set on every parent of an object that
         // keeps one, so a change stops walking down where nothing below keeps anything.
         Below = 8,
-        Places = Position | Rotation | Scale | Below,
 
         // Whether the object is active in the hierarchy, kept the same way but dropped only when an
         // active flag or a parent changes, not when something moves.
@@ -69,6 +69,22 @@ public sealed class SceneObject
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    private bool _plainChain;
+
+    /// <summary>This object and every parent are plain: the whole walk up is no maths at all.</summary>
+    private bool IsPlainChain
+    {
+        get
+        {
+            if ((_kept & WorldKept.PlainChain) == 0)
+            {
+                _plainChain = _plain && (_parent == null || _parent.IsPlainChain);
+                Keep(WorldKept.PlainChain, WorldKept.Below);
+            }
+            return _plainChain;
+        }
+    }
+
     private void Keep(WorldKept value, WorldKept below)
     {
         _kept |= value | below;
@@ -76,28 +92,61 @@ public sealed class SceneObject
             p._kept |= below;
     }
 
-    /// <summary>The local transform or the parent changed: the world places this object and those below kept are stale.</summary>
-    private void Moved()
+    // What each change leaves stale: an object's own world turn and scale do not depend on its own
+    // offset, nor its world place on its own turn or scale; everything below depends on all three.
+    private const WorldKept PlacesBelowAMove = WorldKept.Position | WorldKept.PlainChain;
+    private const WorldKept PlacesBelowATurn = WorldKept.Position | WorldKept.Rotation | WorldKept.PlainChain;
+    private const WorldKept PlacesBelowAScale = WorldKept.Position | WorldKept.Scale | WorldKept.PlainChain;
+    private const WorldKept KeptPlaces = WorldKept.Position | WorldKept.Rotation | WorldKept.Scale | WorldKept.PlainChain;
+
+    /// <summary>The local offset changed.</summary>
+    private void Moved() => Changed(WorldKept.Position | WorldKept.PlainChain, PlacesBelowAMove);
+
+    /// <summary>The local turn changed.</summary>
+    private void Turned() => Changed(WorldKept.Rotation | WorldKept.PlainChain, PlacesBelowATurn);
+
+    /// <summary>The local scale changed.</summary>
+    private void Scaled() => Changed(WorldKept.Scale | WorldKept.PlainChain, PlacesBelowAScale);
+
+    /// <summary>The parent changed, or the whole local transform.</summary>
+    private void Replaced() => Changed(KeptPlaces, KeptPlaces);
+
+    private void Changed(WorldKept own, WorldKept below)
     {
         _movedAt = NextMove();
         _plain = IsPlain();
-        if ((_kept & WorldKept.Below) != 0) Forget(WorldKept.Places, WorldKept.Below);
+        if ((_kept & WorldKept.Below) != 0) ForgetPlaces(own, below);
+    }
+
+    /// <summary>Drops what is stale here and below; true while this object or one below still keeps a world value.</summary>
+    private bool ForgetPlaces(WorldKept own, WorldKept below)
+    {
+        _kept &= ~own;
+        bool keeps = (_kept & KeptPlaces) != 0;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if ((c._kept & WorldKept.Below) != 0 && c.ForgetPlaces(below, below)) keeps = true;
+        }
+        if (!keeps) _kept &= ~WorldKept.Below;
+        return keeps;
     }
 
     /// <summary>The active flag or the parent changed: whether this object and those below are active must be worked out again.</summary>
     private void ActivityChanged()
     {
-        if ((_kept & WorldKept.ActivityBelow) != 0) Forget(WorldKept.Activities, WorldKept.ActivityBelow);
+        if ((_kept & WorldKept.ActivityBelow) != 0) ForgetActivity();
     }
 
-    private void Forget(WorldKept values, WorldKept below)
+    private void ForgetActivity()
     {
-        _kept &= ~values;
+        _kept &= ~WorldKept.Activities;
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if ((c._kept & below) != 0) c.Forget(values, below);
+            if ((c._kept & WorldKept.ActivityBelow) != 0) c.ForgetActivity();
         }
     }
 
@@ -195,7 +244,7 @@ public sealed class SceneObject
         else Scene?.RemoveRoot(this);
 
         _parent = parent;
-        Moved();
+        Replaced();
         ActivityChanged();
         if (parent != null) parent._children.Add(this);
         else scene?.AddRoot(this);
@@ -225,7 +274,7 @@ public sealed class SceneObject
         _parent = null;
         _localPosition = world;
         _localRotation = rotation;
-        Moved();
+        Replaced();
         ActivityChanged();
     }
 
@@ -343,7 +392,7 @@ public sealed class SceneObject
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            Moved();
+            Turned();
         }
     }
 
@@ -353,7 +402,7 @@ public sealed class SceneObject
         set
         {
             _localScale = value;
-            Moved();
+            Scaled();
         }
     }
 
@@ -393,7 +442,7 @@ public sealed class SceneObject
             _localRotation = _parent == null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
-            Moved();
+            Turned();
         }
     }
 
@@ -430,6 +479,7 @@ public sealed class SceneObject
 
     public Vector3 TransformPoint(Vector3 local)
     {
+        if (IsPlainChain && IsFinite(local)) return local + Vector3.Zero;
         var p = this;
         var v = local;
         while (p != null)
@@ -446,17 +496,19 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        if (IsPlainChain && HasNoZeroPart(world)) return world;
         var parentLocal = _parent == null ? world : _parent.InverseTransformPoint(world);
         // Back through a plain level a point with no zero part comes out as it went in (the sign
         // a zero part would get depends on the other parts, so such a point takes the full step).
-        if (_plain && IsFinite(parentLocal) && parentLocal.X != 0f && parentLocal.Y != 0f && parentLocal.Z != 0f)
-            return parentLocal;
+        if (_plain && HasNoZeroPart(parentLocal)) return parentLocal;
         var v = Vector3.Transform(parentLocal - _localPosition, Quaternion.Inverse(_localRotation));
         return new Vector3(
             _localScale.X == 0 ? 0 : v.X / _localScale.X,
             _localScale.Y == 0 ? 0 : v.Y / _localScale.Y,
             _localScale.Z == 0 ? 0 : v.Z / _localScale.Z);
     }
+
+    private static bool HasNoZeroPart(Vector3 v) => IsFinite(v) && v.X != 0f && v.Y != 0f && v.Z != 0f;
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
