@@ -42,7 +42,6 @@ public sealed class SceneObject
         // This object or one below it keeps a world value. Set on every parent of an object that
         // keeps one, so a change stops walking down where nothing below keeps anything.
         Below = 8,
-        Places = Position | Rotation | Scale | PlainChain | Below,
 
         // Whether the object is active in the hierarchy, kept the same way but dropped only when an
         // active flag or a parent changes, not when something moves.
@@ -93,28 +92,61 @@ public sealed class SceneObject
             p._kept |= below;
     }
 
-    /// <summary>The local transform or the parent changed: the world places this object and those below kept are stale.</summary>
-    private void Moved()
+    // What each change leaves stale: an object's own world turn and scale do not depend on its own
+    // offset, nor its world place on its own turn or scale; everything below depends on all three.
+    private const WorldKept PlacesBelowAMove = WorldKept.Position | WorldKept.PlainChain;
+    private const WorldKept PlacesBelowATurn = WorldKept.Position | WorldKept.Rotation | WorldKept.PlainChain;
+    private const WorldKept PlacesBelowAScale = WorldKept.Position | WorldKept.Scale | WorldKept.PlainChain;
+    private const WorldKept KeptPlaces = WorldKept.Position | WorldKept.Rotation | WorldKept.Scale | WorldKept.PlainChain;
+
+    /// <summary>The local offset changed.</summary>
+    private void Moved() => Changed(WorldKept.Position | WorldKept.PlainChain, PlacesBelowAMove);
+
+    /// <summary>The local turn changed.</summary>
+    private void Turned() => Changed(WorldKept.Rotation | WorldKept.PlainChain, PlacesBelowATurn);
+
+    /// <summary>The local scale changed.</summary>
+    private void Scaled() => Changed(WorldKept.Scale | WorldKept.PlainChain, PlacesBelowAScale);
+
+    /// <summary>The parent changed, or the whole local transform.</summary>
+    private void Replaced() => Changed(KeptPlaces, KeptPlaces);
+
+    private void Changed(WorldKept own, WorldKept below)
     {
         _movedAt = NextMove();
         _plain = IsPlain();
-        if ((_kept & WorldKept.Below) != 0) Forget(WorldKept.Places, WorldKept.Below);
+        if ((_kept & WorldKept.Below) != 0) ForgetPlaces(own, below);
+    }
+
+    /// <summary>Drops what is stale here and below; true while this object or one below still keeps a world value.</summary>
+    private bool ForgetPlaces(WorldKept own, WorldKept below)
+    {
+        _kept &= ~own;
+        bool keeps = (_kept & KeptPlaces) != 0;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if ((c._kept & WorldKept.Below) != 0 && c.ForgetPlaces(below, below)) keeps = true;
+        }
+        if (!keeps) _kept &= ~WorldKept.Below;
+        return keeps;
     }
 
     /// <summary>The active flag or the parent changed: whether this object and those below are active must be worked out again.</summary>
     private void ActivityChanged()
     {
-        if ((_kept & WorldKept.ActivityBelow) != 0) Forget(WorldKept.Activities, WorldKept.ActivityBelow);
+        if ((_kept & WorldKept.ActivityBelow) != 0) ForgetActivity();
     }
 
-    private void Forget(WorldKept values, WorldKept below)
+    private void ForgetActivity()
     {
-        _kept &= ~values;
+        _kept &= ~WorldKept.Activities;
         var children = _children;
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if ((c._kept & below) != 0) c.Forget(values, below);
+            if ((c._kept & WorldKept.ActivityBelow) != 0) c.ForgetActivity();
         }
     }
 
@@ -212,7 +244,7 @@ public sealed class SceneObject
         else Scene?.RemoveRoot(this);
 
         _parent = parent;
-        Moved();
+        Replaced();
         ActivityChanged();
         if (parent != null) parent._children.Add(this);
         else scene?.AddRoot(this);
@@ -242,7 +274,7 @@ public sealed class SceneObject
         _parent = null;
         _localPosition = world;
         _localRotation = rotation;
-        Moved();
+        Replaced();
         ActivityChanged();
     }
 
@@ -360,7 +392,7 @@ public sealed class SceneObject
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            Moved();
+            Turned();
         }
     }
 
@@ -370,7 +402,7 @@ public sealed class SceneObject
         set
         {
             _localScale = value;
-            Moved();
+            Scaled();
         }
     }
 
@@ -410,7 +442,7 @@ public sealed class SceneObject
             _localRotation = _parent == null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
-            Moved();
+            Turned();
         }
     }
 
