@@ -110,52 +110,14 @@ internal sealed class PatchVertices
     /// <summary>Places a unit mesh by <paramref name="world"/> (row-vector convention), painted one colour.</summary>
     public void Add(UnitMesh unit, Matrix4x4 world, uint color, ref Vector3 min, ref Vector3 max)
     {
-        Matrix4x4.Invert(world, out var inverse);
-        var n = Matrix4x4.Transpose(inverse);
         int first = _vertices;
-        var positions = unit.Positions;
-        var normals = unit.Normals;
-        // Written out rather than through the library's transforms: this loop runs for every vertex
-        // of the city, and the precompiled library calls are many times slower than the arithmetic.
-        for (int i = 0; i < positions.Length; i++)
-        {
-            var p = positions[i];
-            var placed = new Vector3(
-                p.X * world.M11 + p.Y * world.M21 + p.Z * world.M31 + world.M41,
-                p.X * world.M12 + p.Y * world.M22 + p.Z * world.M32 + world.M42,
-                p.X * world.M13 + p.Y * world.M23 + p.Z * world.M33 + world.M43);
-            Positions[first + i] = placed;
-            if (placed.X < min.X) min.X = placed.X;
-            if (placed.Y < min.Y) min.Y = placed.Y;
-            if (placed.Z < min.Z) min.Z = placed.Z;
-            if (placed.X > max.X) max.X = placed.X;
-            if (placed.Y > max.Y) max.Y = placed.Y;
-            if (placed.Z > max.Z) max.Z = placed.Z;
-            var q = normals[i];
-            float x = q.X * n.M11 + q.Y * n.M21 + q.Z * n.M31;
-            float y = q.X * n.M12 + q.Y * n.M22 + q.Z * n.M32;
-            float z = q.X * n.M13 + q.Y * n.M23 + q.Z * n.M33;
-            float length2 = x * x + y * y + z * z;
-            if (length2 > 0)
-            {
-                float length = MathF.Sqrt(length2);
-                Normals[first + i] = new Vector3(x / length, y / length, z / length);
-            }
-            else Normals[first + i] = Vector3.UnitY;
-            Colors[first + i] = color;
-        }
-        _vertices += positions.Length;
-
-        // A mirroring transform turns the winding inside out; swap two corners back.
+        unit.Place(world, Positions, Normals, first, ref min, ref max);
+        Array.Fill(Colors, color, first, unit.VertexCount);
+        _vertices += unit.VertexCount;
         bool mirrored = world.GetDeterminant() < 0;
-        var corners = unit.Corners;
-        for (int i = 0; i < corners.Length; i += 3)
-        {
-            Corners[_corners + i] = first + corners[i];
-            Corners[_corners + i + 1] = first + corners[mirrored ? i + 2 : i + 1];
-            Corners[_corners + i + 2] = first + corners[mirrored ? i + 1 : i + 2];
-        }
-        _corners += corners.Length;
+        int count = unit.Corners.Length;
+        for (int i = 0; i < count; i++) Corners[_corners + i] = first + unit.CornerAt(i, mirrored);
+        _corners += count;
     }
 
     public MeshData ToMeshData() => MeshData.FromIndexed(Positions, Normals, Colors, Corners);
