@@ -10,6 +10,8 @@ internal sealed class SweepAndPrune
 {
     private int[] _order = Array.Empty<int>();
     private float[] _lowX = Array.Empty<float>();
+    // Per collider: high x, then low and high y and z, side by side.
+    private float[] _box = Array.Empty<float>();
     private long[] _pairs = new long[64];
 
     /// <summary>
@@ -23,31 +25,42 @@ internal sealed class SweepAndPrune
         {
             _order = new int[n];
             _lowX = new float[n];
+            _box = new float[n * 5];
             for (int i = 0; i < n; i++) _order[i] = i;
         }
+        var lowX = _lowX;
+        var box = _box;
         for (int i = 0; i < n; i++)
         {
-            var c = all[i];
-            _lowX[i] = active[i] && c.Bounds.IsFinite ? c.Bounds.Min.X : float.PositiveInfinity;
+            ref readonly var b = ref all[i].Bounds;
+            lowX[i] = active[i] && b.IsFinite ? b.Min.X : float.PositiveInfinity;
+            int at = i * 5;
+            box[at] = b.Max.X;
+            box[at + 1] = b.Min.Y;
+            box[at + 2] = b.Max.Y;
+            box[at + 3] = b.Min.Z;
+            box[at + 4] = b.Max.Z;
         }
         SortByLowX(n);
 
+        var order = _order;
         int count = 0;
         for (int a = 0; a < n; a++)
         {
-            int i = _order[a];
-            if (float.IsPositiveInfinity(_lowX[i])) break;
-            ref readonly var bi = ref all[i].Bounds;
-            float highX = bi.Max.X;
+            int i = order[a];
+            if (float.IsPositiveInfinity(lowX[i])) break;
+            int ai = i * 5;
+            float highX = box[ai], minY = box[ai + 1], maxY = box[ai + 2], minZ = box[ai + 3], maxZ = box[ai + 4];
             for (int b = a + 1; b < n; b++)
             {
-                int j = _order[b];
-                if (_lowX[j] > highX) break;
+                int j = order[b];
+                if (lowX[j] > highX) break;
+                int aj = j * 5;
+                if (!(minY <= box[aj + 2] && box[aj + 1] <= maxY && minZ <= box[aj + 4] && box[aj + 3] <= maxZ)) continue;
                 int lo = Math.Min(i, j), hi = Math.Max(i, j);
                 if (lo >= bodies) continue;
                 var body = bodyOf[lo];
                 if (body != null && bodyOf[hi] == body) continue;
-                if (!bi.OverlapsYZ(all[j].Bounds)) continue;
                 if (count == _pairs.Length) Array.Resize(ref _pairs, count * 2);
                 _pairs[count++] = ((long)lo << 32) | (uint)hi;
             }
