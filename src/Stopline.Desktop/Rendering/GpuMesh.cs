@@ -69,6 +69,42 @@ internal sealed class MeshData
         }
         return data;
     }
+
+    /// <summary>
+    /// Mesh data from vertices already shared by index (three corners a triangle). Up to 65,535
+    /// vertices it stays indexed; a larger set is written out as a plain triangle list.
+    /// </summary>
+    public static MeshData FromIndexed(Vector3[] positions, Vector3[] normals, uint[] colors, int[] corners)
+    {
+        var data = new MeshData();
+        if (corners.Length == 0) return data;
+        bool indexed = positions.Length <= ushort.MaxValue;
+        int vertices = indexed ? positions.Length : corners.Length;
+        data.VertexCount = vertices;
+        data.TriangleCount = corners.Length / 3;
+        data.Vertices = new float[vertices * 3];
+        data.Normals = new float[vertices * 3];
+        data.Colors = new uint[vertices];
+        for (int v = 0; v < vertices; v++)
+        {
+            int i = indexed ? v : corners[v];
+            var p = positions[i];
+            var n = normals[i];
+            data.Vertices[v * 3] = p.X;
+            data.Vertices[v * 3 + 1] = p.Y;
+            data.Vertices[v * 3 + 2] = p.Z;
+            data.Normals[v * 3] = n.X;
+            data.Normals[v * 3 + 1] = n.Y;
+            data.Normals[v * 3 + 2] = n.Z;
+            data.Colors[v] = colors[i];
+        }
+        if (indexed)
+        {
+            data.Indices = new ushort[corners.Length];
+            for (int i = 0; i < corners.Length; i++) data.Indices[i] = (ushort)corners[i];
+        }
+        return data;
+    }
 }
 
 /// <summary>Uploads prepared mesh data into a raylib mesh (on the window's thread).</summary>

@@ -7,7 +7,11 @@ namespace Stopline.Desktop.Rendering;
 /// <summary>
 /// The shader every shape is drawn with: one directional light with an ambient term that is a
 /// little brighter on faces turned to the sky, and distance fog. Unlit shapes take their colour
-/// as it is (fog still applies).
+/// as it is (fog still applies). Every mesh it draws is already placed in the world, with unit
+/// normals (patches and streams alike), so there is no model matrix. The light is worked out per
+/// vertex, which is exact for the flat faces most of the city is made of and close on round ones;
+/// software GL shades several times more pixels than vertices. The fog stays per pixel, since one
+/// triangle of the ground reaches from under the train to the horizon.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -17,16 +21,25 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform int unlit;
         out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragColor = vertexColor;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            vec4 base = colDiffuse * vertexColor;
+            vec3 color = base.rgb;
+            if (unlit == 0)
+            {
+                float direct = max(dot(vertexNormal, -sunDirection), 0.0);
+                float sky = 1.0 + 0.15 * vertexNormal.y;
+                color = color * (ambientColor * sky + sunColor * direct);
+            }
+            fragColor = vec4(color, base.a);
+            fragPosition = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,31 +47,16 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentCode = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform float fogDistance;
         uniform vec3 viewPosition;
-        uniform int unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
-            vec3 color = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float direct = max(dot(n, -sunDirection), 0.0);
-                float sky = 1.0 + 0.15 * n.y;
-                color = color * (ambientColor * sky + sunColor * direct);
-            }
             float d = length(fragPosition - viewPosition);
             float fog = clamp((d - 0.25 * fogDistance) / (0.75 * fogDistance), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), base.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }
         """;
 
@@ -70,8 +68,6 @@ internal sealed unsafe class LitShader : IDisposable
         Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the shape shader did not compile");
         Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
         Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Shader, "colDiffuse");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");

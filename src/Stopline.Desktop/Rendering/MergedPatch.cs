@@ -89,123 +89,36 @@ internal sealed class MergedPatch
     }
 }
 
-/// <summary>
-/// Placed vertices of a patch and its triangles' corners, filled in shape by shape straight into
-/// the arrays that are uploaded: up to 65,535 vertices the patch is indexed; a larger one is
-/// written out as a plain triangle list in the same triangle order.
-/// </summary>
+/// <summary>Placed vertices of a patch and its triangles' corners, as they are filled in shape by shape.</summary>
 internal sealed class PatchVertices
 {
-    private readonly float[] _positions;
-    private readonly float[] _normals;
-    private readonly uint[] _colors;
-    private readonly ushort[]? _indices;
-    private readonly int[]? _corners;
+    public readonly Vector3[] Positions;
+    public readonly Vector3[] Normals;
+    public readonly uint[] Colors;
+    public readonly int[] Corners;
     private int _vertices;
-    private int _cornerCount;
+    private int _corners;
 
     public PatchVertices(int vertices, int corners)
     {
-        _positions = new float[vertices * 3];
-        _normals = new float[vertices * 3];
-        _colors = new uint[vertices];
-        if (vertices <= ushort.MaxValue) _indices = new ushort[corners];
-        else _corners = new int[corners];
+        Positions = new Vector3[vertices];
+        Normals = new Vector3[vertices];
+        Colors = new uint[vertices];
+        Corners = new int[corners];
     }
 
     /// <summary>Places a unit mesh by <paramref name="world"/> (row-vector convention), painted one colour.</summary>
     public void Add(UnitMesh unit, Matrix4x4 world, uint color, ref Vector3 min, ref Vector3 max)
     {
-        Matrix4x4.Invert(world, out var inverse);
-        var n = Matrix4x4.Transpose(inverse);
         int first = _vertices;
-        var positions = unit.Positions;
-        var normals = unit.Normals;
-        // Written out rather than through the library's transforms: this loop runs for every vertex
-        // of the city, and the precompiled library calls are many times slower than the arithmetic.
-        for (int i = 0, at = first; i < positions.Length; i++, at++)
-        {
-            var p = positions[i];
-            float px = p.X * world.M11 + p.Y * world.M21 + p.Z * world.M31 + world.M41;
-            float py = p.X * world.M12 + p.Y * world.M22 + p.Z * world.M32 + world.M42;
-            float pz = p.X * world.M13 + p.Y * world.M23 + p.Z * world.M33 + world.M43;
-            _positions[at * 3] = px;
-            _positions[at * 3 + 1] = py;
-            _positions[at * 3 + 2] = pz;
-            if (px < min.X) min.X = px;
-            if (py < min.Y) min.Y = py;
-            if (pz < min.Z) min.Z = pz;
-            if (px > max.X) max.X = px;
-            if (py > max.Y) max.Y = py;
-            if (pz > max.Z) max.Z = pz;
-            var q = normals[i];
-            float x = q.X * n.M11 + q.Y * n.M21 + q.Z * n.M31;
-            float y = q.X * n.M12 + q.Y * n.M22 + q.Z * n.M32;
-            float z = q.X * n.M13 + q.Y * n.M23 + q.Z * n.M33;
-            float length2 = x * x + y * y + z * z;
-            if (length2 > 0)
-            {
-                float length = MathF.Sqrt(length2);
-                x /= length;
-                y /= length;
-                z /= length;
-            }
-            else (x, y, z) = (0f, 1f, 0f);
-            _normals[at * 3] = x;
-            _normals[at * 3 + 1] = y;
-            _normals[at * 3 + 2] = z;
-            _colors[at] = color;
-        }
-        _vertices += positions.Length;
-
-        // A mirroring transform turns the winding inside out; swap two corners back.
+        unit.Place(world, Positions, Normals, first, ref min, ref max);
+        Array.Fill(Colors, color, first, unit.VertexCount);
+        _vertices += unit.VertexCount;
         bool mirrored = world.GetDeterminant() < 0;
-        int second = mirrored ? 2 : 1, third = mirrored ? 1 : 2;
-        var corners = unit.Corners;
-        for (int i = 0, c = _cornerCount; i < corners.Length; i += 3, c += 3)
-        {
-            int a = first + corners[i], b = first + corners[i + second], d = first + corners[i + third];
-            if (_indices != null)
-            {
-                _indices[c] = (ushort)a;
-                _indices[c + 1] = (ushort)b;
-                _indices[c + 2] = (ushort)d;
-            }
-            else
-            {
-                _corners![c] = a;
-                _corners[c + 1] = b;
-                _corners[c + 2] = d;
-            }
-        }
-        _cornerCount += corners.Length;
+        int count = unit.Corners.Length;
+        for (int i = 0; i < count; i++) Corners[_corners + i] = first + unit.CornerAt(i, mirrored);
+        _corners += count;
     }
 
-    public MeshData ToMeshData()
-    {
-        var data = new MeshData { TriangleCount = _cornerCount / 3 };
-        if (_cornerCount == 0) return data;
-        if (_indices != null)
-        {
-            data.VertexCount = _vertices;
-            data.Vertices = _positions;
-            data.Normals = _normals;
-            data.Colors = _colors;
-            data.Indices = _indices;
-            return data;
-        }
-        // Each corner its own vertex.
-        data.VertexCount = _cornerCount;
-        data.Vertices = new float[_cornerCount * 3];
-        data.Normals = new float[_cornerCount * 3];
-        data.Colors = new uint[_cornerCount];
-        for (int c = 0; c < _cornerCount; c++)
-        {
-            int v = _corners![c];
-            Array.Copy(_positions, v * 3, data.Vertices, c * 3, 3);
-            Array.Copy(_normals, v * 3, data.Normals, c * 3, 3);
-            data.Colors[c] = _colors[v];
-        }
-        return data;
-    }
+    public MeshData ToMeshData() => MeshData.FromIndexed(Positions, Normals, Colors, Corners);
 }

@@ -1,26 +1,23 @@
 using System.Numerics;
-using Raylib_cs;
 using Stopline.Platform.Rendering;
 
 namespace Stopline.Desktop.Rendering;
 
 /// <summary>
-/// The shapes' meshes, each generated once: unit box, cylinder, sphere, plane and cone, and
+/// The shapes' unit meshes, on the CPU, each generated once: unit box, cylinder, sphere, plane and cone, and
 /// capsules by their height-to-width ratio (a capsule's caps must stay round, so it cannot simply
-/// be stretched). The geometry is made on the CPU with no GL state; meshes follow on first use.
+/// be stretched).
 /// </summary>
-internal sealed class MeshLibrary : IDisposable
+internal sealed class MeshLibrary
 {
     private readonly Geometry[] _geometry = new Geometry[6];
-    private readonly Mesh[] _meshes = new Mesh[6];
-    private readonly MeshData[] _data = new MeshData[6];
-    private readonly Dictionary<int, (Geometry Geometry, MeshData Data)> _capsules = new();
-    private readonly Dictionary<int, Mesh> _capsuleMeshes = new();
+    private readonly UnitMesh[] _units = new UnitMesh[6];
+    private readonly Dictionary<int, (Geometry Geometry, UnitMesh Unit)> _capsules = new();
 
     /// <summary>
     /// Coarser round shapes for the merged static city: its hundreds of trees, posts and lamps
     /// are small on screen, where 12 sides still read as round, and each of their vertices is
-    /// paid for twice a frame (main view and map). Shapes drawn one by one keep the finer meshes.
+    /// paid for twice a frame (main view and map). Moving shapes keep the finer meshes.
     /// </summary>
     private readonly Geometry[] _mergedGeometry = new Geometry[6];
 
@@ -46,41 +43,18 @@ internal sealed class MeshLibrary : IDisposable
     private void Set(Shape shape, Geometry g)
     {
         _geometry[(int)shape] = g;
-        _data[(int)shape] = MeshData.From(g);
+        _units[(int)shape] = UnitMesh.Of(g);
     }
 
-    /// <summary>
-    /// The mesh of a shape of the given size, and the scale that brings the unit mesh to that size.
-    /// Meshes are uploaded when first asked for, so the library itself can be made before the
-    /// window (and on any thread); this must be called on the window's thread.
-    /// </summary>
-    public Mesh MeshFor(Shape shape, Vector3 size, out Vector3 scale)
+    /// <summary>The unit mesh of a shape of the given size, and the scale that brings it to that size.</summary>
+    public UnitMesh UnitFor(Shape shape, Vector3 size, out Vector3 scale)
     {
         if (shape != Shape.Capsule)
         {
             scale = size;
-            int i = (int)shape;
-            if (_meshes[i].VertexCount == 0 && _data[i] != null) _meshes[i] = GpuMesh.Upload(_data[i]);
-            return _meshes[i];
+            return _units[(int)shape];
         }
-        var capsule = Capsule(size, out scale, out int key);
-        if (!_capsuleMeshes.TryGetValue(key, out var mesh))
-        {
-            mesh = GpuMesh.Upload(capsule.Data);
-            _capsuleMeshes[key] = mesh;
-        }
-        return mesh;
-    }
-
-    /// <summary>As <see cref="MeshFor"/>, the same mesh's data kept on the CPU (shared corners merged).</summary>
-    public MeshData DataFor(Shape shape, Vector3 size, out Vector3 scale)
-    {
-        if (shape != Shape.Capsule)
-        {
-            scale = size;
-            return _data[(int)shape];
-        }
-        return Capsule(size, out scale, out _).Data;
+        return Capsule(size, out scale).Unit;
     }
 
     public Geometry GeometryFor(Shape shape, Vector3 size, out Vector3 scale)
@@ -90,7 +64,7 @@ internal sealed class MeshLibrary : IDisposable
             scale = size;
             return _geometry[(int)shape];
         }
-        return Capsule(size, out scale, out _).Geometry;
+        return Capsule(size, out scale).Geometry;
     }
 
     /// <summary>As <see cref="GeometryFor"/>, with the coarser round shapes meant for merged static patches.</summary>
@@ -108,27 +82,17 @@ internal sealed class MeshLibrary : IDisposable
         return Math.Min((int)MathF.Round(MathF.Max(0f, ratio - 1f) * CapsuleSteps), 2000);
     }
 
-    /// <summary>The capsule of a size, as geometry and mesh data only, so merging on another thread may ask for it.</summary>
-    private (Geometry Geometry, MeshData Data) Capsule(Vector3 size, out Vector3 scale, out int key)
+    private (Geometry Geometry, UnitMesh Unit) Capsule(Vector3 size, out Vector3 scale)
     {
-        key = CapsuleKey(size);
+        int key = CapsuleKey(size);
         float straight = key / CapsuleSteps;
         scale = new Vector3(size.X, size.Y / (1f + straight), size.Z);
         if (!_capsules.TryGetValue(key, out var entry))
         {
             var g = Geometry.Capsule(straight);
-            entry = (g, MeshData.From(g));
+            entry = (g, UnitMesh.Of(g));
             _capsules[key] = entry;
         }
         return entry;
-    }
-
-    public void Dispose()
-    {
-        for (int i = 0; i < _meshes.Length; i++)
-            if (_meshes[i].VertexCount > 0) Raylib.UnloadMesh(_meshes[i]);
-        foreach (var mesh in _capsuleMeshes.Values) Raylib.UnloadMesh(mesh);
-        _capsuleMeshes.Clear();
-        _capsules.Clear();
     }
 }

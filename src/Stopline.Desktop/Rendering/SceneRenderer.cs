@@ -28,8 +28,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ShapeRenderer> _transparent = new(256);
     private readonly List<StaticBatch> _visible = new(256);
     private readonly List<PlannedView> _views = new(4);
+    // Opaque and see-through shapes outside the patches, lit and unlit.
     private readonly ShapeStream _litStream = new();
     private readonly ShapeStream _unlitStream = new();
+    private readonly ShapeStream _clearLitStream = new();
+    private readonly ShapeStream _clearUnlitStream = new();
     private Frustum _frustum;
     private Vector3 _eye;
     private readonly SunLight _defaultSun = new();
@@ -73,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (frame.Cameras.Count == 0) return;
         SortShapes(frame);
         PlanViews(frame.Cameras, screenWidth, screenHeight);
-        StreamOpaqueShapes();
+        StreamShapes();
         var sun = frame.Sun ?? _defaultSun;
         for (int i = 0; i < _views.Count; i++) DrawView(engine, _views[i], sun);
     }
@@ -126,23 +129,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The opaque shapes drawn outside the patches, seen by at least one view, into this frame's streams.</summary>
-    private void StreamOpaqueShapes()
+    /// <summary>The shapes outside the patches that at least one view sees, into this frame's streams.</summary>
+    private void StreamShapes()
     {
-        _litStream.Clear();
-        _unlitStream.Clear();
-        for (int i = 0; i < _opaque.Count; i++)
+        Stream(_opaque, _litStream, _unlitStream);
+        Stream(_transparent, _clearLitStream, _clearUnlitStream);
+    }
+
+    private void Stream(List<ShapeRenderer> shapes, ShapeStream lit, ShapeStream unlit)
+    {
+        lit.Clear();
+        unlit.Clear();
+        for (int i = 0; i < shapes.Count; i++)
         {
-            var r = _opaque[i];
-            var unit = _meshes.DataFor(r.Shape, r.Size, out var scale);
+            var r = shapes[i];
+            var unit = _meshes.UnitFor(r.Shape, r.Size, out var scale);
             if (unit.VertexCount == 0) continue;
             var world = ShapeMatrix.World(r, scale);
             if (!SeenByAnyView(world.Translation, ShapeMatrix.Radius(r))) continue;
             var c = ToColor(r.Color);
-            (r.Unlit ? _unlitStream : _litStream).Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
+            (r.Unlit ? unlit : lit).Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
         }
-        _litStream.Upload();
-        _unlitStream.Upload();
+        lit.Upload();
+        unlit.Upload();
     }
 
     private bool SeenByAnyView(Vector3 centre, float radius)
@@ -172,11 +181,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawBatches(opaque: true, v);
         DrawStream(_litStream, unlit: false);
         DrawStream(_unlitStream, unlit: true);
-        if (_transparent.Count > 0 || _batches.All.Count > 0)
-        {
-            DrawBatches(opaque: false, v);
-            DrawShapes(_transparent);
-        }
+        DrawBatches(opaque: false, v);
+        DrawStream(_clearLitStream, unlit: false);
+        DrawStream(_clearUnlitStream, unlit: true);
         if (ShowDebugLines) DrawDebugLines(engine.DebugLines);
 
         Rlgl.DrawRenderBatchActive();
@@ -224,21 +231,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _visible.Clear();
     }
 
-    private void DrawShapes(List<ShapeRenderer> shapes)
-    {
-        for (int i = 0; i < shapes.Count; i++) DrawShape(shapes[i]);
-    }
-
-    private void DrawShape(ShapeRenderer r)
-    {
-        var mesh = _meshes.MeshFor(r.Shape, r.Size, out var scale);
-        if (mesh.VertexCount == 0) return;
-        var world = ShapeMatrix.World(r, scale);
-        if (!_frustum.Sees(world.Translation, ShapeMatrix.Radius(r))) return;
-        // raylib multiplies column vectors: its matrices are the transpose of System.Numerics ones.
-        Draw(mesh, r.Color, r.Unlit, Matrix4x4.Transpose(world));
-    }
-
     private void Draw(Mesh mesh, Rgba color, bool unlit, Matrix4x4 transform)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
@@ -268,7 +260,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Dispose();
         _litStream.Dispose();
         _unlitStream.Dispose();
-        _meshes.Dispose();
+        _clearLitStream.Dispose();
+        _clearUnlitStream.Dispose();
         // The material's maps were allocated by raylib; the shader is released on its own.
         Raylib.MemFree(_material.Maps);
         _shader.Dispose();

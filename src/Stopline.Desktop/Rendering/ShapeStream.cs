@@ -26,9 +26,9 @@ internal sealed class ShapeStream : IDisposable
     }
 
     /// <summary>Adds a shape's unit mesh placed by <paramref name="world"/> (row-vector convention) in one colour.</summary>
-    public void Add(MeshData unit, in Matrix4x4 world, uint color)
+    public void Add(UnitMesh unit, in Matrix4x4 world, uint color)
     {
-        if (unit.VertexCount == 0 || unit.Indices is null) return;
+        if (unit.VertexCount == 0) return;
         if (_used == 0 || !_chunks[_used - 1].Fits(unit.VertexCount))
         {
             if (_used == _chunks.Count) _chunks.Add(new StreamChunk());
@@ -64,8 +64,8 @@ internal sealed unsafe class StreamChunk : IDisposable
 {
     public const int MaxVertices = ushort.MaxValue + 1;
 
-    private float[] _positions = new float[3 * 1024];
-    private float[] _normals = new float[3 * 1024];
+    private Vector3[] _positions = new Vector3[1024];
+    private Vector3[] _normals = new Vector3[1024];
     private uint[] _colors = new uint[1024];
     private ushort[] _indices = new ushort[3 * 1024];
     private int _vertices, _indexCount;
@@ -76,7 +76,7 @@ internal sealed unsafe class StreamChunk : IDisposable
     public bool Fits(int vertices) => _vertices + vertices <= MaxVertices;
 
     public int VertexCount => _vertices;
-    public ReadOnlySpan<float> Positions => _positions.AsSpan(0, 3 * _vertices);
+    public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _vertices);
     public ReadOnlySpan<ushort> Indices => _indices.AsSpan(0, _indexCount);
 
     public void Clear()
@@ -85,47 +85,28 @@ internal sealed unsafe class StreamChunk : IDisposable
         _indexCount = 0;
     }
 
-    public void Append(MeshData unit, in Matrix4x4 world, uint color)
+    public void Append(UnitMesh unit, in Matrix4x4 world, uint color)
     {
-        int n = unit.VertexCount, m = unit.Indices!.Length;
+        int n = unit.VertexCount, m = unit.Corners.Length;
         Reserve(_vertices + n, _indexCount + m);
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        var src = unit.Vertices;
-        var srcNormals = unit.Normals;
         int at = _vertices;
-        for (int v = 0; v < n; v++)
-        {
-            var p = Vector3.Transform(new Vector3(src[3 * v], src[3 * v + 1], src[3 * v + 2]), world);
-            var normal = Vector3.TransformNormal(new Vector3(srcNormals[3 * v], srcNormals[3 * v + 1], srcNormals[3 * v + 2]), normalMatrix);
-            normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
-            int o = 3 * (at + v);
-            _positions[o] = p.X; _positions[o + 1] = p.Y; _positions[o + 2] = p.Z;
-            _normals[o] = normal.X; _normals[o + 1] = normal.Y; _normals[o + 2] = normal.Z;
-            _colors[at + v] = color;
-        }
-        // A mirroring transform turns the winding inside out; swap two corners back.
+        Vector3 min = default, max = default;
+        unit.Place(world, _positions, _normals, at, ref min, ref max);
+        Array.Fill(_colors, color, at, n);
         bool mirrored = world.GetDeterminant() < 0;
-        var indices = unit.Indices;
-        for (int i = 0; i < m; i += 3)
-        {
-            int k = _indexCount + i;
-            _indices[k] = (ushort)(at + indices[i]);
-            _indices[k + 1] = (ushort)(at + indices[mirrored ? i + 2 : i + 1]);
-            _indices[k + 2] = (ushort)(at + indices[mirrored ? i + 1 : i + 2]);
-        }
+        for (int i = 0; i < m; i++) _indices[_indexCount + i] = (ushort)(at + unit.CornerAt(i, mirrored));
         _vertices += n;
         _indexCount += m;
     }
 
     private void Reserve(int vertices, int indices)
     {
-        if (3 * vertices > _positions.Length)
+        if (vertices > _positions.Length)
         {
-            int size = Math.Max(3 * vertices, 2 * _positions.Length);
+            int size = Math.Max(vertices, 2 * _positions.Length);
             Array.Resize(ref _positions, size);
             Array.Resize(ref _normals, size);
-            Array.Resize(ref _colors, size / 3);
+            Array.Resize(ref _colors, size);
         }
         if (indices > _indices.Length) Array.Resize(ref _indices, Math.Max(indices, 2 * _indices.Length));
     }
@@ -134,8 +115,8 @@ internal sealed unsafe class StreamChunk : IDisposable
     {
         if (_vertices == 0) return;
         if (_vertices > _vertexCapacity || _indexCount > _indexCapacity) Recreate();
-        fixed (float* p = _positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, _vertices * 3 * sizeof(float), 0);
-        fixed (float* n = _normals) Raylib.UpdateMeshBuffer(_mesh, 2, n, _vertices * 3 * sizeof(float), 0);
+        fixed (Vector3* p = _positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, _vertices * sizeof(Vector3), 0);
+        fixed (Vector3* n = _normals) Raylib.UpdateMeshBuffer(_mesh, 2, n, _vertices * sizeof(Vector3), 0);
         fixed (uint* c = _colors) Raylib.UpdateMeshBuffer(_mesh, 3, c, _vertices * sizeof(uint), 0);
         fixed (ushort* i = _indices) Raylib.UpdateMeshBuffer(_mesh, IndexBuffer, i, _indexCount * sizeof(ushort), 0);
     }

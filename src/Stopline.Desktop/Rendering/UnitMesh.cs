@@ -28,6 +28,59 @@ internal sealed class UnitMesh
 
     public int VertexCount => Positions.Length;
 
+    /// <summary>
+    /// Writes the vertices placed by <paramref name="world"/> (row-vector convention) from
+    /// <paramref name="first"/> on, normals turned by its inverse transpose and of unit length, and
+    /// widens <paramref name="min"/>/<paramref name="max"/> around them.
+    /// </summary>
+    public void Place(in Matrix4x4 world, Vector3[] positions, Vector3[] normals, int first, ref Vector3 min, ref Vector3 max)
+    {
+        Matrix4x4.Invert(world, out var inverse);
+        var n = Matrix4x4.Transpose(inverse);
+        var from = Positions;
+        var fromNormals = Normals;
+        // Written out rather than through the library's transforms: this loop runs for every vertex
+        // of the city at load and of every moving shape each frame, and the precompiled library
+        // calls are many times slower than the arithmetic.
+        for (int i = 0; i < from.Length; i++)
+        {
+            var p = from[i];
+            var placed = new Vector3(
+                p.X * world.M11 + p.Y * world.M21 + p.Z * world.M31 + world.M41,
+                p.X * world.M12 + p.Y * world.M22 + p.Z * world.M32 + world.M42,
+                p.X * world.M13 + p.Y * world.M23 + p.Z * world.M33 + world.M43);
+            positions[first + i] = placed;
+            if (placed.X < min.X) min.X = placed.X;
+            if (placed.Y < min.Y) min.Y = placed.Y;
+            if (placed.Z < min.Z) min.Z = placed.Z;
+            if (placed.X > max.X) max.X = placed.X;
+            if (placed.Y > max.Y) max.Y = placed.Y;
+            if (placed.Z > max.Z) max.Z = placed.Z;
+            var q = fromNormals[i];
+            float x = q.X * n.M11 + q.Y * n.M21 + q.Z * n.M31;
+            float y = q.X * n.M12 + q.Y * n.M22 + q.Z * n.M32;
+            float z = q.X * n.M13 + q.Y * n.M23 + q.Z * n.M33;
+            float length2 = x * x + y * y + z * z;
+            if (length2 > 0)
+            {
+                float length = MathF.Sqrt(length2);
+                normals[first + i] = new Vector3(x / length, y / length, z / length);
+            }
+            else normals[first + i] = Vector3.UnitY;
+        }
+    }
+
+    /// <summary>
+    /// Corner <paramref name="i"/> of the triangles as placed by a transform that mirrors when
+    /// <paramref name="mirrored"/>: such a transform turns the winding inside out, so two corners swap back.
+    /// </summary>
+    public int CornerAt(int i, bool mirrored)
+    {
+        if (!mirrored) return Corners[i];
+        int k = i % 3;
+        return k == 0 ? Corners[i] : Corners[i - k + 3 - k];
+    }
+
     /// <summary>The indexed form of <paramref name="geometry"/>, made once per geometry; safe on any thread.</summary>
     public static UnitMesh Of(Geometry geometry) => Known.GetValue(geometry, Index);
 

@@ -13,7 +13,7 @@ public sealed class ShapeStreamTests
     {
         var stream = new ShapeStream();
         var centre = new Vector3(5f, 2f, -3f);
-        stream.Add(MeshData.From(Geometry.Box()), Matrix4x4.CreateScale(2f * mirror, 1f, 3f) * Matrix4x4.CreateTranslation(centre), Geometry.White);
+        stream.Add(UnitMesh.Of(Geometry.Box()), Matrix4x4.CreateScale(2f * mirror, 1f, 3f) * Matrix4x4.CreateTranslation(centre), Geometry.White);
 
         var chunk = stream.ChunkAt(0);
         var p = chunk.Positions.ToArray();
@@ -21,7 +21,7 @@ public sealed class ShapeStreamTests
         Assert.Equal(36, indices.Length);
         for (int i = 0; i < indices.Length; i += 3)
         {
-            Vector3 At(int k) => new(p[3 * indices[k]], p[3 * indices[k] + 1], p[3 * indices[k] + 2]);
+            Vector3 At(int k) => p[indices[k]];
             var a = At(i); var b = At(i + 1); var c = At(i + 2);
             var face = Vector3.Cross(b - a, c - a);
             Assert.True(Vector3.Dot(face, (a + b + c) / 3f - centre) > 0, $"triangle {i / 3} faces inwards");
@@ -32,7 +32,7 @@ public sealed class ShapeStreamTests
     public void A_frame_beyond_what_16_bit_indices_reach_goes_on_in_a_second_mesh()
     {
         var stream = new ShapeStream();
-        var sphere = MeshData.From(Geometry.Sphere());
+        var sphere = UnitMesh.Of(Geometry.Sphere());
         int shapes = StreamChunk.MaxVertices / sphere.VertexCount + 10;
         for (int i = 0; i < shapes; i++) stream.Add(sphere, Matrix4x4.CreateTranslation(i, 0, 0), Geometry.White);
 
