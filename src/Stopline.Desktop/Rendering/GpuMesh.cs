@@ -112,24 +112,34 @@ internal static unsafe class GpuMesh
 {
     public static Mesh Upload(Geometry g) => Upload(MeshData.From(g));
 
+    /// <summary>
+    /// Hands the vertex arrays to GL as they are, with no copy kept on the native side: the mesh
+    /// lends them for the upload only (drawing needs only the GL buffers). The indices are kept,
+    /// since raylib draws a mesh indexed only while it holds them.
+    /// </summary>
     public static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh();
         if (data.VertexCount == 0) return mesh;
         mesh.VertexCount = data.VertexCount;
         mesh.TriangleCount = data.TriangleCount;
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        data.Vertices.AsSpan().CopyTo(new Span<float>(mesh.Vertices, data.Vertices.Length));
-        data.Normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, data.Normals.Length));
-        data.Colors.AsSpan().CopyTo(new Span<uint>(mesh.Colors, data.Colors.Length));
         if (data.Indices != null)
         {
             mesh.AllocIndices();
             data.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
         }
-        Raylib.UploadMesh(ref mesh, false);
+        fixed (float* vertices = data.Vertices)
+        fixed (float* normals = data.Normals)
+        fixed (uint* colors = data.Colors)
+        {
+            mesh.Vertices = vertices;
+            mesh.Normals = normals;
+            mesh.Colors = (byte*)colors;
+            Raylib.UploadMesh(ref mesh, false);
+        }
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
         return mesh;
     }
 }

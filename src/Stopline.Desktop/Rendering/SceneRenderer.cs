@@ -21,7 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A merged shape smaller than this many pixels across (its detail size) may be left out.</summary>
     private const float MinimumPixels = 1f;
 
-    private readonly MeshLibrary _meshes = new();
+    private readonly MeshLibrary _meshes;
     private readonly LitShader _shader = new();
     private readonly StaticBatches _batches;
     private readonly List<ShapeRenderer> _opaque = new(4096);
@@ -38,8 +38,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SunLight _defaultSun = new();
     private Material _material;
 
-    public SceneRenderer()
+    /// <param name="meshes">The shapes' meshes, when they were made ahead (the renderer owns them from now on).</param>
+    public SceneRenderer(MeshLibrary? meshes = null)
     {
+        _meshes = meshes ?? new MeshLibrary();
         _batches = new StaticBatches(_meshes);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -54,14 +56,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShowDebugLines { get; set; }
 
-    /// <summary>Seconds the last scene's static shapes took to merge.</summary>
+    /// <summary>Seconds the last scene's static shapes took to merge and upload.</summary>
     public double MergeSeconds { get; private set; }
 
-    public void OnSceneLoaded(Scene scene)
+    public void OnSceneLoaded(Scene scene) => Install(StaticBatches.Plan(scene, _meshes));
+
+    /// <summary>Uploads a planned city in place of the last scene's (on the window's thread).</summary>
+    public void Install(CityPlan plan)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        _batches.Rebuild(scene);
-        MergeSeconds = watch.Elapsed.TotalSeconds;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _batches.Install(plan);
+        MergeSeconds = plan.Seconds + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     public void Draw(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)

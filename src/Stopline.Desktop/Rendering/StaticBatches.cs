@@ -47,6 +47,9 @@ internal sealed class CityPlan
     public Dictionary<ShapeRenderer, (StaticBatch Batch, int Index)> ByRenderer { get; } = new();
     public HashSet<ShapeRenderer> Broken { get; } = new();
     public MergedPatch[] Merged = Array.Empty<MergedPatch>();
+
+    /// <summary>How long the plan took to work out.</summary>
+    public double Seconds;
 }
 
 /// <summary>
@@ -83,15 +86,14 @@ internal sealed class StaticBatches : IDisposable
         return n;
     }
 
-    public void Rebuild(Scene scene) => Install(Plan(scene));
-
     /// <summary>
     /// Groups the scene's static shapes into patches and merges each patch on the CPU. It reads the
     /// scene and the unit geometries only, touching no GL state, so it may run on any thread that
     /// may read the scene; <see cref="Install(CityPlan)"/> then uploads the result on the window's thread.
     /// </summary>
-    public CityPlan Plan(Scene scene)
+    public static CityPlan Plan(Scene scene, MeshLibrary meshes)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var plan = new CityPlan();
         var groups = new Dictionary<(int X, int Z, bool Unlit, bool Transparent), int>();
         var parts = new List<MergeParts>();
@@ -101,7 +103,7 @@ internal sealed class StaticBatches : IDisposable
             foreach (var b in o.Behaviours)
             {
                 if (b is not ShapeRenderer { IsStatic: true, Enabled: true } r) continue;
-                var unit = _meshes.MergedGeometryFor(r.Shape, r.Size, out var scale);
+                var unit = meshes.MergedGeometryFor(r.Shape, r.Size, out var scale);
                 var world = ShapeMatrix.World(r, scale);
                 var at = world.Translation;
                 if (!float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z))
@@ -139,6 +141,7 @@ internal sealed class StaticBatches : IDisposable
         // The merging itself, the bulk of the work for a city, runs for all patches at once.
         plan.Merged = new MergedPatch[parts.Count];
         Parallel.For(0, parts.Count, i => plan.Merged[i] = MergedPatch.From(parts[i]));
+        plan.Seconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         return plan;
     }
 

@@ -32,6 +32,7 @@ public sealed class GameSession : IDisposable
     private readonly DataFolderLock _lock;
     private readonly HttpClientService _http = new();
     private DeferredLogFile? _windowLog;
+    private global::Stopline.Ads.AdService? _ads;
     private bool _finished;
 
     private GameSession(RunOptions options, TextWriter stdout, TextWriter stderr, string dataFolder, LogBook log, SqliteKeyValueStore store, DataFolderLock folderLock)
@@ -207,12 +208,21 @@ public sealed class GameSession : IDisposable
             if (ads != null) ads.Serving = on;
         };
         Stop.Attach(engine);
-        Game.Attach(engine);
+        _ads = Game.Attach(engine);
         beforeFirstScene?.Invoke(engine);
         _options.ConfigureEngine?.Invoke(engine);
         if (!engine.Start(_options.Scene))
             throw new UsageException($"there is no scene named \"{_options.Scene}\" (scenes: {string.Join(", ", _options.Catalogue.Names)})");
         return engine;
+    }
+
+    /// <summary>
+    /// The engine, started on another thread, goes on from the calling one: what the game keeps
+    /// for its flow of control (the service the ad facade forwards to) comes along.
+    /// </summary>
+    public void ContinueOnThisThread()
+    {
+        if (_ads != null) global::Stopline.Ads.AdNetwork.Use(_ads);
     }
 
     /// <summary>

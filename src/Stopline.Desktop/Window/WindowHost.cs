@@ -10,6 +10,7 @@ using Stopline.Platform.Audio;
 using Stopline.Platform.Device;
 using Stopline.Platform.Frames;
 using Stopline.Platform.Input;
+using Stopline.Platform.Scenes;
 
 namespace Stopline.Desktop.Window;
 
@@ -35,6 +36,26 @@ public static class WindowHost
     public static int Run(GameSession session, RunOptions options, ScriptPlayer? script, TextWriter stderr)
     {
         var log = session.Log;
+        // The engine reads the screen size while its first scene is built; the window's real size
+        // comes in before the first frame.
+        var input = new InputState();
+        input.SetScreen(options.WindowWidth, options.WindowHeight);
+        IClock clock = options.FixedFrameSeconds is { } dt ? new FixedClock(dt) : new RealClock();
+        var device = new SystemDevice(log);
+        device.Vibrated += WindowInput.Rumble;
+        SceneRenderer? world = null;
+        InterfaceRenderer? ui = null;
+        bool handedOver = false;
+        void SceneLoaded(Scene scene)
+        {
+            // The first scene's city is planned by the engine's start and uploaded below.
+            if (!handedOver) return;
+            world!.OnSceneLoaded(scene);
+            ui!.OnSceneLoaded();
+        }
+
+        var meshes = new MeshLibrary();
+        EngineStart start;
         using (var display = DisplayCheck.Run())
         {
             if (display.Problem is { } problem)
@@ -44,58 +65,59 @@ public static class WindowHost
                 return CommandLine.Failed;
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The engine and its first scene are built while the window and its GL context open.
+            start = EngineStart.Begin(session, clock, device, input, SceneLoaded, meshes);
             int msaa = options.Msaa ?? DefaultMsaa;
             Raylib.SetConfigFlags(msaa == 4 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
         }
         if (!Raylib.IsWindowReady())
         {
+            start.Wait();
             stderr.WriteLine("stopline: the window could not be opened (is there a display?)");
             log.Error("the window could not be opened (is there a display?)");
             return CommandLine.Failed;
         }
-        session.WindowStarted();
-        DisplayConnectionWatch.Install(() => EndAfterDisplayLost(session, stderr));
-        IAudioOutput? audio = null;
-        SceneRenderer? world = null;
-        InterfaceRenderer? ui = null;
+        DisplayConnectionWatch.Install(() =>
+        {
+            start.Wait();
+            EndAfterDisplayLost(session, stderr);
+        });
+        // Until the engine's start is done, it alone writes the log; this thread's lines wait.
+        var held = new HeldLog();
         SaveNoticeOverlay? notice = null;
         try
         {
+            world = new SceneRenderer(meshes);
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = options.FrameRateCap ?? RefreshRate();
             Raylib.SetTargetFPS(fps);
-            log.Line($"window: {options.WindowWidth} x {options.WindowHeight}, {(fps > 0 ? fps + " frames a second" : "no frame cap")}");
-
-            audio = RaylibAudioOutput.Open(log);
-            world = new SceneRenderer();
-            ui = new InterfaceRenderer(log);
+            held.Line($"window: {options.WindowWidth} x {options.WindowHeight}, {(fps > 0 ? fps + " frames a second" : "no frame cap")}");
+            ui = new InterfaceRenderer(held);
             notice = new SaveNoticeOverlay(session.SaveNotice);
-            var device = new SystemDevice(log);
-            device.Vibrated += WindowInput.Rumble;
-            var input = new InputState();
-            input.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            IClock clock = options.FixedFrameSeconds is { } dt ? new FixedClock(dt) : new RealClock();
 
-            var w = world;
-            var u = ui;
-            var engine = session.StartEngine(clock, audio, device, input, e =>
-            {
-                e.SceneLoaded += scene =>
-                {
-                    w.OnSceneLoaded(scene);
-                    u.OnSceneLoaded();
-                };
-            });
+            start.Wait();
+            session.WindowStarted();
+            held.HandOn(log);
+            var engine = start.TakeEngine();
+            session.ContinueOnThisThread();
+            handedOver = true;
+            input.SetScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (start.City is { } city) world.Install(city);
+            else if (engine.CurrentScene is { } scene) world.OnSceneLoaded(scene);
+            ui.OnSceneLoaded();
             log.Line(FormattableString.Invariant($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes in {world.MergeSeconds:0.00} s, {world.MergedVertices} vertices"));
-            return Loop(session, options, script, engine, audio, world, ui, notice, stderr);
+            return Loop(session, options, script, engine, start.Audio!, world, ui, notice, stderr);
         }
         finally
         {
+            // Whatever failed here, the engine's start finishes before anything else writes the log.
+            start.Wait();
+            held.HandOn(log);
             notice?.Dispose();
             ui?.Dispose();
             world?.Dispose();
-            (audio as IDisposable)?.Dispose();
+            (start.Audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
     }
