@@ -207,10 +207,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batches[i];
             if (b.Unstable || b.Transparent == opaque || b.IncludedCount == 0 || !_frustum.Sees(b.Min, b.Max)) continue;
-            // Distance to the nearest point of the patch's box.
+            // Distance to the nearest point of the patch's box; a backdrop counts as farthest.
             b.Distance = Vector3.DistanceSquared(Vector3.Clamp(_eye, b.Min, b.Max), _eye);
+            float order = b.Backdrop ? float.MaxValue : b.Distance;
             int at = _visible.Count;
-            while (at > 0 && _visible[at - 1].Distance > b.Distance) at--;
+            while (at > 0 && (_visible[at - 1].Backdrop ? float.MaxValue : _visible[at - 1].Distance) > order) at--;
             _visible.Insert(at, b);
         }
         // See-through patches go far to near instead.

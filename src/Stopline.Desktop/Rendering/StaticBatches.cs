@@ -15,6 +15,9 @@ internal sealed class StaticBatch
 
     public required bool Unlit;
     public required bool Transparent;
+
+    /// <summary>Shapes wider than a patch (the ground, the river): drawn after the other patches.</summary>
+    public bool Backdrop;
     public Vector3 Min;
     public Vector3 Max;
     public List<ShapeRenderer> Members { get; } = new();
@@ -116,12 +119,17 @@ internal sealed class StaticBatches : IDisposable
                     scene.Engine.Log.Error($"shape on {r.Owner.Path} has no finite place; it is not drawn");
                     continue;
                 }
-                var key = ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize), r.Unlit, r.Color.A < 0.999f);
+                // Ground and water wider than a patch make a backdrop of their own, drawn after the
+                // rest, so the depth test spares the shading of all they lie under.
+                bool backdrop = ShapeMatrix.DetailSize(world) >= PatchSize;
+                var key = backdrop
+                    ? (int.MinValue, int.MinValue, r.Unlit, r.Color.A < 0.999f)
+                    : ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize), r.Unlit, r.Color.A < 0.999f);
                 if (!groups.TryGetValue(key, out int index))
                 {
                     index = plan.Batches.Count;
                     groups[key] = index;
-                    plan.Batches.Add(new StaticBatch { Unlit = r.Unlit, Transparent = key.Item4 });
+                    plan.Batches.Add(new StaticBatch { Unlit = r.Unlit, Transparent = key.Item4, Backdrop = backdrop });
                     parts.Add(new MergeParts());
                 }
                 var batch = plan.Batches[index];
