@@ -72,17 +72,13 @@ public sealed class SceneObject
     private bool _plainChain;
 
     /// <summary>This object and every parent are plain: the whole walk up is no maths at all.</summary>
-    private bool IsPlainChain
+    private bool IsPlainChain => (_kept & WorldKept.PlainChain) != 0 ? _plainChain : WorkOutPlainChain();
+
+    private bool WorkOutPlainChain()
     {
-        get
-        {
-            if ((_kept & WorldKept.PlainChain) == 0)
-            {
-                _plainChain = _plain && (_parent == null || _parent.IsPlainChain);
-                Keep(WorldKept.PlainChain, WorldKept.Below);
-            }
-            return _plainChain;
-        }
+        _plainChain = _plain && (_parent == null || _parent.IsPlainChain);
+        Keep(WorldKept.PlainChain, WorldKept.Below);
+        return _plainChain;
     }
 
     private void Keep(WorldKept value, WorldKept below)
@@ -205,17 +201,13 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => (_kept & WorldKept.Activity) != 0 ? _activeInHierarchy : WorkOutActivity();
+
+    private bool WorkOutActivity()
     {
-        get
-        {
-            if ((_kept & WorldKept.Activity) == 0)
-            {
-                _activeInHierarchy = _activeSelf && (_parent == null || _parent.ActiveInHierarchy);
-                Keep(WorldKept.Activity, WorldKept.ActivityBelow);
-            }
-            return _activeInHierarchy;
-        }
+        _activeInHierarchy = _activeSelf && (_parent == null || _parent.ActiveInHierarchy);
+        Keep(WorldKept.Activity, WorldKept.ActivityBelow);
+        return _activeInHierarchy;
     }
 
     public void SetActive(bool active)
@@ -408,16 +400,7 @@ public sealed class SceneObject
 
     public Vector3 Position
     {
-        get
-        {
-            if (_parent == null) return _localPosition;
-            if ((_kept & WorldKept.Position) == 0)
-            {
-                _worldPosition = _parent.TransformPoint(_localPosition);
-                Keep(WorldKept.Position, WorldKept.Below);
-            }
-            return _worldPosition;
-        }
+        get => _parent == null ? _localPosition : (_kept & WorldKept.Position) != 0 ? _worldPosition : WorkOutPosition();
         set
         {
             _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
@@ -427,16 +410,7 @@ public sealed class SceneObject
 
     public Quaternion Rotation
     {
-        get
-        {
-            if (_parent == null) return _localRotation;
-            if ((_kept & WorldKept.Rotation) == 0)
-            {
-                _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-                Keep(WorldKept.Rotation, WorldKept.Below);
-            }
-            return _worldRotation;
-        }
+        get => _parent == null ? _localRotation : (_kept & WorldKept.Rotation) != 0 ? _worldRotation : WorkOutRotation();
         set
         {
             _localRotation = _parent == null
@@ -446,18 +420,29 @@ public sealed class SceneObject
         }
     }
 
-    public Vector3 LossyScale
+    public Vector3 LossyScale =>
+        _parent == null ? _localScale : (_kept & WorldKept.Scale) != 0 ? _worldScale : WorkOutScale();
+
+    // The first read after a change walks up the parents; the ones after it take the kept value.
+    private Vector3 WorkOutPosition()
     {
-        get
-        {
-            if (_parent == null) return _localScale;
-            if ((_kept & WorldKept.Scale) == 0)
-            {
-                _worldScale = _parent.LossyScale * _localScale;
-                Keep(WorldKept.Scale, WorldKept.Below);
-            }
-            return _worldScale;
-        }
+        _worldPosition = _parent!.TransformPoint(_localPosition);
+        Keep(WorldKept.Position, WorldKept.Below);
+        return _worldPosition;
+    }
+
+    private Quaternion WorkOutRotation()
+    {
+        _worldRotation = Quaternion.Normalize(_parent!.Rotation * _localRotation);
+        Keep(WorldKept.Rotation, WorldKept.Below);
+        return _worldRotation;
+    }
+
+    private Vector3 WorkOutScale()
+    {
+        _worldScale = _parent!.LossyScale * _localScale;
+        Keep(WorldKept.Scale, WorldKept.Below);
+        return _worldScale;
     }
 
     /// <summary>World rotation as Euler angles in degrees (x pitch, y yaw, z roll), each in [0, 360).</summary>
