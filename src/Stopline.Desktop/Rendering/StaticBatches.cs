@@ -63,6 +63,12 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Edge of a patch in world units.</summary>
     public const float PatchSize = 64f;
 
+    /// <summary>
+    /// At most what merging takes a triangle corner of the city (its placed vertex, the mesh data
+    /// and the indices); level 10's city comes to about half of this bound.
+    /// </summary>
+    private const long MergeBytesPerCorner = 64;
+
     /// <summary>Merges after the load before a patch counts as unstable.</summary>
     public const int MaxRemerges = 4;
 
@@ -140,7 +146,11 @@ internal sealed class StaticBatches : IDisposable
         }
         // The merging itself, the bulk of the work for a city, runs for all patches at once.
         plan.Merged = new MergedPatch[parts.Count];
-        Parallel.For(0, parts.Count, i => plan.Merged[i] = MergedPatch.From(parts[i]));
+        long corners = 0;
+        foreach (var part in parts)
+            foreach (var unit in part.Units) corners += unit.VertexCount;
+        WithoutCollections.Run(corners * MergeBytesPerCorner,
+            () => Parallel.For(0, parts.Count, i => plan.Merged[i] = MergedPatch.From(parts[i])));
         plan.Seconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         return plan;
     }

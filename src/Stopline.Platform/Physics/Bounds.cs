@@ -36,6 +36,17 @@ internal readonly struct Bounds
         return new Bounds(min, max, finite);
     }
 
+    /// <summary>A box from two corners, unpadded; finite when its corners are.</summary>
+    public Bounds(Vector3 min, Vector3 max)
+        : this(min, max, float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(min.Z)
+                         && float.IsFinite(max.X) && float.IsFinite(max.Y) && float.IsFinite(max.Z))
+    {
+    }
+
+    /// <summary>Whether the boxes overlap on every axis (edges touching count).</summary>
+    public bool Overlaps(in Bounds other) =>
+        Min.X <= other.Max.X && other.Min.X <= Max.X && OverlapsYZ(other);
+
     /// <summary>Whether the boxes overlap on the y and z axes (x is settled by the sweep).</summary>
     public bool OverlapsYZ(in Bounds other) =>
         Min.Y <= other.Max.Y && other.Min.Y <= Max.Y && Min.Z <= other.Max.Z && other.Min.Z <= Max.Z;

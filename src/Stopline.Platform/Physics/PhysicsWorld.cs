@@ -282,6 +282,11 @@ public sealed class PhysicsWorld
         if (scene == null || direction.LengthSquared() < 1e-12f) return false;
         Refresh(scene);
         var dir = Vector3.Normalize(direction);
+        // The box around the whole segment: bounds that miss it cannot meet the segment, and six
+        // comparisons cost far less than the slab test. Left out when the segment has no finite end.
+        var end = origin + dir * maxDistance;
+        var reach = new Bounds(Vector3.Min(origin, end), Vector3.Max(origin, end));
+        bool useReach = reach.IsFinite;
         float best = float.MaxValue;
         Collider? bestCollider = null;
         for (int k = 0; k < _activeCount; k++)
@@ -289,7 +294,7 @@ public sealed class PhysicsWorld
             var c = _all[_activeIndices[k]];
             if (!c.RaycastTarget || (c.IsTrigger && !hitTriggers)) continue;
             ref readonly var v = ref c.CurrentVolume();
-            if (!c.Bounds.IsFinite || !c.Bounds.MeetsSegment(origin, dir, maxDistance)) continue;
+            if (!c.Bounds.IsFinite || (useReach && !c.Bounds.Overlaps(reach)) || !c.Bounds.MeetsSegment(origin, dir, maxDistance)) continue;
             if (v.Contains(origin)) continue;
             float t = v.Ray(origin, dir);
             if (t < 0 || t > maxDistance || t >= best) continue;

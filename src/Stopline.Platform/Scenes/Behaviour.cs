@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Stopline.Platform.Frames;
 using Stopline.Platform.Sequences;
 
@@ -18,9 +19,13 @@ public abstract class Behaviour
     public SceneObject Owner { get; internal set; } = null!;
 
     /// <summary>The engine that runs this behaviour's scene: time, input, store, log, audio, device.</summary>
-    public Engine Engine => Owner?.Scene?.Engine ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a running scene.");
+    public Engine Engine => Owner?.Scene?.Engine ?? NotIn<Engine>("a running scene");
 
-    public Scene Scene => Owner?.Scene ?? throw new InvalidOperationException($"'{Owner?.Path}' is not in a scene.");
+    public Scene Scene => Owner?.Scene ?? NotIn<Scene>("a scene");
+
+    // Kept apart so the getters above stay small enough to be inlined where they are read each frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T NotIn<T>(string where) => throw new InvalidOperationException($"'{Owner?.Path}' is not in {where}.");
 
     internal bool LoadDone;
     internal bool FirstRunDone;

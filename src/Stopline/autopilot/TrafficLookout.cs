@@ -93,7 +93,12 @@ public sealed class TrafficLookout
         var vehicle = _vehicles[i];
         if (!vehicle.ActiveInHierarchy || vehicle.IsDestroyed) return false;
         var now = RouteMeasure.Flat(vehicle.Position);
-        var then = WhereSoon(_followers[i], now);
+        // However far it would drive in the foresight (plus room for rounding), a vehicle this far
+        // from the line's start cannot come near the line: no need to work out where it will be.
+        var follower = _followers[i];
+        float furthest = reach + aside + 1f + (follower == null ? 0f : MathF.Max(0f, follower.Speed * Foresight));
+        if (Vector2.DistanceSquared(line[0], now) > furthest * furthest) return false;
+        var then = WhereSoon(follower, now);
         float sweep = Vector2.Distance(now, then);
         if (Vector2.Distance(line[0], now) > reach + aside + sweep) return false;
         for (int k = 1; k < count; k++)

@@ -183,11 +183,12 @@ public class PhysicsTests
         Assert.DoesNotContain(journal.Entries, e => e.Contains("contact") || e.Contains("enter"));
     }
 
-    public enum Layout { HitAt9_5, BeyondAt10_5, UntaggedInFront, OriginInside, NotATarget, Trigger, Sphere, TurnedBox }
+    public enum Layout { HitAt9_5, BeyondAt10_5, FaceAtTheEnd, UntaggedInFront, OriginInside, NotATarget, Trigger, Sphere, TurnedBox }
 
     [Theory]
     [InlineData(Layout.HitAt9_5, "Far", 9.5f)]
     [InlineData(Layout.BeyondAt10_5, null, 0f)]
+    [InlineData(Layout.FaceAtTheEnd, "Far", 10f)]
     [InlineData(Layout.UntaggedInFront, "Plain", 4.5f)]
     [InlineData(Layout.OriginInside, "Far", 9.5f)]
     [InlineData(Layout.NotATarget, "Far", 9.5f)]
@@ -201,7 +202,7 @@ public class PhysicsTests
         {
             var far = s.Create("Far");
             far.Tag = "Signal";
-            far.Position = new Vector3(0, 0, layout == Layout.BeyondAt10_5 ? 11f : 10f);
+            far.Position = new Vector3(0, 0, layout switch { Layout.BeyondAt10_5 => 11f, Layout.FaceAtTheEnd => 10.5f, _ => 10f });
             BoxCollider.On(far, Vector3.One);
             switch (layout)
             {

@@ -106,3 +106,28 @@ public class AutopilotTrafficTests
         Assert.Equal("complete", run.Store.ReadText("LevelEnd"));
     }
 }
+
+public class TrafficLookoutTests
+{
+    [Theory]
+    [InlineData(50f, true)]    // in 0.8 s it is across the far end of the line
+    [InlineData(5f, false)]    // it gets nowhere near in that time
+    public void A_vehicle_far_from_the_line_counts_when_it_will_soon_be_on_it(float speed, bool inTheWay)
+    {
+        using var f = new EngineFixture();
+        SceneObject van = null!;
+        f.Start(s =>
+        {
+            van = s.Create("Van");
+            var path = van.Add<PathFollower>();
+            path.Waypoints = new List<Vector3> { new(20f, 0f, 30f), new(20f, 0f, -30f) };
+            path.Speed = speed;
+            path.PlaceAt(0);
+        });
+        f.Step(2);
+        var lookout = new TrafficLookout();
+        lookout.Gather(f.Scene, null);
+        var line = new[] { new Vector2(0f, 0f), new Vector2(20f, 0f) };
+        Assert.Equal(inTheWay ? van : null, lookout.InTheWay(line, line.Length));
+    }
+}
