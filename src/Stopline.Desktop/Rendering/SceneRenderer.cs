@@ -90,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var r = shapes[i];
-            if (r.IsStatic && _batches.Note(r)) continue;
+            if (r.IsStatic && _batches.Note(r, i)) continue;
             if (r.Color.A < 0.999f) _transparent.Add(r);
             else _opaque.Add(r);
         }

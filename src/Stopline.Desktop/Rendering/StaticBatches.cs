@@ -165,16 +165,39 @@ internal sealed class StaticBatches : IDisposable
         for (int i = 0; i < All.Count; i++) Install(All[i], plan.Merged[i]);
     }
 
-    /// <summary>Counts a visible static shape for this frame; false when it belongs to no batch (draw it alone).</summary>
-    public bool Note(ShapeRenderer r)
+    /// <summary>
+    /// Counts a visible static shape for this frame; false when it belongs to no batch (draw it alone).
+    /// <paramref name="at"/> is its place in the frame's walk: the walk meets the same shapes in the
+    /// same order frame after frame, so each place remembers the shape it saw last and what it
+    /// belongs to, and only a shape new at its place is looked up.
+    /// </summary>
+    public bool Note(ShapeRenderer r, int at)
     {
-        if (_broken.Count > 0 && _broken.Contains(r)) return true;
-        if (!_byRenderer.TryGetValue(r, out var entry) || entry.Batch.Unstable) return false;
+        if (at >= _seenAt.Length)
+        {
+            Array.Resize(ref _seenAt, Math.Max(at + 1, 2 * _seenAt.Length));
+            Array.Resize(ref _entryAt, _seenAt.Length);
+        }
+        if (!ReferenceEquals(_seenAt[at], r))
+        {
+            _seenAt[at] = r;
+            _entryAt[at] = _broken.Contains(r) ? new PlaceEntry(null, 0, true)
+                : _byRenderer.TryGetValue(r, out var found) ? new PlaceEntry(found.Batch, found.Index, false)
+                : default;
+        }
+        var entry = _entryAt[at];
+        if (entry.Broken) return true;
         var batch = entry.Batch;
+        if (batch is null || batch.Unstable) return false;
         batch.Seen++;
         if (!batch.Included[entry.Index]) batch.Stale = true;
         return true;
     }
+
+    private readonly record struct PlaceEntry(StaticBatch? Batch, int Index, bool Broken);
+
+    private ShapeRenderer?[] _seenAt = Array.Empty<ShapeRenderer?>();
+    private PlaceEntry[] _entryAt = Array.Empty<PlaceEntry>();
 
     /// <summary>Before a frame's walk.</summary>
     public void BeginFrame()
@@ -246,6 +269,7 @@ internal sealed class StaticBatches : IDisposable
         All.Clear();
         _byRenderer = new();
         _broken = new();
+        Array.Clear(_seenAt);
     }
 
     public void Dispose() => Clear();

@@ -39,6 +39,7 @@ public sealed class SceneObject
         Rotation = 2,
         Scale = 4,
         PlainChain = 64,
+        InverseRotation = 128,
         // This object or one below it keeps a world value. Set on every parent of an object that
         // keeps one, so a change stops walking down where nothing below keeps anything.
         Below = 8,
@@ -91,21 +92,57 @@ public sealed class SceneObject
     // What each change leaves stale: an object's own world turn and scale do not depend on its own
     // offset, nor its world place on its own turn or scale; everything below depends on all three.
     private const WorldKept PlacesBelowAMove = WorldKept.Position | WorldKept.PlainChain;
-    private const WorldKept PlacesBelowATurn = WorldKept.Position | WorldKept.Rotation | WorldKept.PlainChain;
+    private const WorldKept PlacesBelowATurn = WorldKept.Position | WorldKept.Rotation | WorldKept.InverseRotation | WorldKept.PlainChain;
     private const WorldKept PlacesBelowAScale = WorldKept.Position | WorldKept.Scale | WorldKept.PlainChain;
-    private const WorldKept KeptPlaces = WorldKept.Position | WorldKept.Rotation | WorldKept.Scale | WorldKept.PlainChain;
+    private const WorldKept KeptPlaces = WorldKept.Position | WorldKept.Rotation | WorldKept.InverseRotation | WorldKept.Scale | WorldKept.PlainChain;
 
     /// <summary>The local offset changed.</summary>
     private void Moved() => Changed(WorldKept.Position | WorldKept.PlainChain, PlacesBelowAMove);
 
     /// <summary>The local turn changed.</summary>
-    private void Turned() => Changed(WorldKept.Rotation | WorldKept.PlainChain, PlacesBelowATurn);
+    private void Turned()
+    {
+        _localInverseKnown = false;
+        Changed(WorldKept.Rotation | WorldKept.InverseRotation | WorldKept.PlainChain, PlacesBelowATurn);
+    }
 
     /// <summary>The local scale changed.</summary>
     private void Scaled() => Changed(WorldKept.Scale | WorldKept.PlainChain, PlacesBelowAScale);
 
     /// <summary>The parent changed, or the whole local transform.</summary>
-    private void Replaced() => Changed(KeptPlaces, KeptPlaces);
+    private void Replaced()
+    {
+        _localInverseKnown = false;
+        Changed(KeptPlaces, KeptPlaces);
+    }
+
+    // The inverses of the local and the world turn, kept like the world values: the walk back
+    // down to a local point, and setting a world turn, use them.
+    private Quaternion _localInverse;
+    private bool _localInverseKnown;
+    private Quaternion _worldInverse;
+
+    private Quaternion LocalInverse
+    {
+        get
+        {
+            if (!_localInverseKnown)
+            {
+                _localInverse = Quaternion.Inverse(_localRotation);
+                _localInverseKnown = true;
+            }
+            return _localInverse;
+        }
+    }
+
+    private Quaternion InverseRotation => (_kept & WorldKept.InverseRotation) != 0 ? _worldInverse : WorkOutInverseRotation();
+
+    private Quaternion WorkOutInverseRotation()
+    {
+        _worldInverse = Quaternion.Inverse(Rotation);
+        Keep(WorldKept.InverseRotation, WorldKept.Below);
+        return _worldInverse;
+    }
 
     private void Changed(WorldKept own, WorldKept below)
     {
@@ -415,7 +452,7 @@ public sealed class SceneObject
         {
             _localRotation = _parent == null
                 ? Quaternion.Normalize(value)
-                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+                : Quaternion.Normalize(_parent.InverseRotation * value);
             Turned();
         }
     }
@@ -486,7 +523,7 @@ public sealed class SceneObject
         // Back through a plain level a point with no zero part comes out as it went in (the sign
         // a zero part would get depends on the other parts, so such a point takes the full step).
         if (_plain && HasNoZeroPart(parentLocal)) return parentLocal;
-        var v = Vector3.Transform(parentLocal - _localPosition, Quaternion.Inverse(_localRotation));
+        var v = Vector3.Transform(parentLocal - _localPosition, LocalInverse);
         return new Vector3(
             _localScale.X == 0 ? 0 : v.X / _localScale.X,
             _localScale.Y == 0 ? 0 : v.Y / _localScale.Y,

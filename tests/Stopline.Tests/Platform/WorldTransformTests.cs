@@ -125,7 +125,15 @@ public class WorldTransformTests
                     Assert.True(Bits(expected).SequenceEqual(Bits(o.LocalPosition)), $"{o.Path} local position after a world move to {to}");
                     change = "a world move";
                     break;
-                case 4: o.Rotation = SomeTurn(r); change = "a world turn"; break;
+                case 4:
+                    var turn = SomeTurn(r);
+                    var expectedTurn = o.Parent == null
+                        ? Quaternion.Normalize(turn)
+                        : Quaternion.Normalize(Quaternion.Inverse(FreshRotation(o.Parent)) * turn);
+                    o.Rotation = turn;
+                    Assert.True(Bits(expectedTurn).SequenceEqual(Bits(o.LocalRotation)), $"{o.Path} local turn after a world turn");
+                    change = "a world turn";
+                    break;
                 case 5: o.Rotate(Some(r, 30f)); change = "a turn about its own axes"; break;
                 case 6:
                     var parent = all[r.Next(all.Count)];
