@@ -35,8 +35,21 @@ internal static class WithoutCollections
         }
         finally
         {
-            // A step that needed more has already let the room go; ending it again would be refused.
-            if (room && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+            if (room) GiveBack();
+        }
+    }
+
+    private static void GiveBack()
+    {
+        // Allocations beyond the room (on any thread) end it early, and ending it again is refused.
+        if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+        try
+        {
+            GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended by itself between the look and the call.
         }
     }
 }
