@@ -20,6 +20,7 @@ internal sealed class MeshLibrary
     /// paid for twice a frame (main view and map). Moving shapes keep the finer meshes.
     /// </summary>
     private readonly Geometry[] _mergedGeometry = new Geometry[6];
+    private readonly UnitMesh[] _coarseUnits = new UnitMesh[6];
 
     public const int MergedSegments = 12;
     public const int MergedRings = 6;
@@ -38,6 +39,8 @@ internal sealed class MeshLibrary
         _mergedGeometry[(int)Shape.Cylinder] = Geometry.Cylinder(MergedSegments);
         _mergedGeometry[(int)Shape.Sphere] = Geometry.Sphere(MergedRings, MergedSegments);
         _mergedGeometry[(int)Shape.Cone] = Geometry.Cone(MergedSegments);
+        for (int i = 0; i < _mergedGeometry.Length; i++)
+            if (_mergedGeometry[i] != null) _coarseUnits[i] = UnitMesh.Of(_mergedGeometry[i]);
     }
 
     private void Set(Shape shape, Geometry g)
@@ -46,13 +49,16 @@ internal sealed class MeshLibrary
         _units[(int)shape] = UnitMesh.Of(g);
     }
 
-    /// <summary>The unit mesh of a shape of the given size, and the scale that brings it to that size.</summary>
-    public UnitMesh UnitFor(Shape shape, Vector3 size, out Vector3 scale)
+    /// <summary>
+    /// The unit mesh of a shape of the given size, and the scale that brings it to that size;
+    /// <paramref name="coarse"/> asks for the coarser round shapes, for a shape small on screen.
+    /// </summary>
+    public UnitMesh UnitFor(Shape shape, Vector3 size, bool coarse, out Vector3 scale)
     {
         if (shape != Shape.Capsule)
         {
             scale = size;
-            return _units[(int)shape];
+            return coarse ? _coarseUnits[(int)shape] : _units[(int)shape];
         }
         return Capsule(size, out scale).Unit;
     }
@@ -82,11 +88,14 @@ internal sealed class MeshLibrary
         return Math.Min((int)MathF.Round(MathF.Max(0f, ratio - 1f) * CapsuleSteps), 2000);
     }
 
+    /// <summary>The scale that brings the unit capsule of a capsule's height-to-width ratio to its size.</summary>
+    public static Vector3 CapsuleScale(Vector3 size) => new(size.X, size.Y / (1f + CapsuleKey(size) / CapsuleSteps), size.Z);
+
     private (Geometry Geometry, UnitMesh Unit) Capsule(Vector3 size, out Vector3 scale)
     {
         int key = CapsuleKey(size);
         float straight = key / CapsuleSteps;
-        scale = new Vector3(size.X, size.Y / (1f + straight), size.Z);
+        scale = CapsuleScale(size);
         if (!_capsules.TryGetValue(key, out var entry))
         {
             var g = Geometry.Capsule(straight);

@@ -21,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A merged shape smaller than this many pixels across (its detail size) may be left out.</summary>
     private const float MinimumPixels = 1f;
 
+    /// <summary>A moving shape under this many pixels across is drawn with the coarser round meshes of the city.</summary>
+    private const float CoarseBelowPixels = 24f;
+
     private readonly MeshLibrary _meshes;
     private readonly LitShader _shader = new();
     private readonly StaticBatches _batches;
@@ -143,10 +146,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < shapes.Count; i++)
         {
             var r = shapes[i];
-            var unit = _meshes.UnitFor(r.Shape, r.Size, out var scale);
+            // Every unit mesh of a shape has the same scale; the coarse one is chosen once the size on screen is known.
+            var world = ShapeMatrix.World(r, ShapeMatrix.UnitScale(r));
+            float pixels = PixelsOnScreen(world.Translation, ShapeMatrix.Radius(r), ShapeMatrix.DetailSize(world));
+            if (pixels < MinimumPixels) continue;
+            var unit = _meshes.UnitFor(r.Shape, r.Size, coarse: pixels < CoarseBelowPixels, out _);
             if (unit.VertexCount == 0) continue;
-            var world = ShapeMatrix.World(r, scale);
-            if (!SeenByAnyView(world.Translation, ShapeMatrix.Radius(r))) continue;
             var c = ToColor(r.Color);
             (r.Unlit ? unlit : lit).Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
         }
@@ -154,11 +159,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         unlit.Upload();
     }
 
-    private bool SeenByAnyView(Vector3 centre, float radius)
+    /// <summary>The most pixels a shape of <paramref name="size"/> (its detail size) comes out across in any view that sees it; 0 when none does.</summary>
+    private float PixelsOnScreen(Vector3 centre, float radius, float size)
     {
+        float most = 0f;
         for (int i = 0; i < _views.Count; i++)
-            if (_views[i].Frustum.Sees(centre, radius)) return true;
-        return false;
+        {
+            var v = _views[i];
+            if (!v.Frustum.Sees(centre, radius)) continue;
+            float nearest = MathF.Max(0f, Vector3.Distance(centre, v.Eye) - radius);
+            most = MathF.Max(most, size / v.UnitsPerPixelAt(nearest));
+        }
+        return most;
     }
 
     private void DrawView(Engine engine, PlannedView v, SunLight sun)

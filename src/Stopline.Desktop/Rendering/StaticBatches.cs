@@ -321,6 +321,9 @@ internal static class ShapeMatrix
         return MathF.Max(MathF.Min(x, y), MathF.Min(MathF.Max(x, y), z));
     }
 
+    /// <summary>The scale that brings a unit mesh of the shape to its size: its size, but for a capsule, whose caps stay round.</summary>
+    public static Vector3 UnitScale(ShapeRenderer r) => r.Shape == Shape.Capsule ? MeshLibrary.CapsuleScale(r.Size) : r.Size;
+
     /// <summary>A sphere around the shape (its box's half diagonal), centred on the matrix's translation.</summary>
     public static float Radius(ShapeRenderer r) => 0.5f * (r.Size * r.Owner.LossyScale).Length();
 }
