@@ -92,6 +92,17 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPosition, eye, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>Makes the shader current for a view's meshes, all of them in world space, drawn with <paramref name="viewProjection"/> (raylib's form) in their vertex colours.</summary>
+    public void Begin(Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
+        Raylib.SetShaderValue(Shader, Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], Vector4.One, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Leaves the shader, so raylib's own drawing finds its state as it left it.</summary>
+    public void End() => Rlgl.DisableShader();
+
     public void SetUnlit(bool unlit)
     {
         int value = unlit ? 1 : 0;

@@ -12,29 +12,41 @@ internal sealed class MergeParts
     /// <summary>Each shape's detail size (see <see cref="ShapeMatrix.DetailSize"/>).</summary>
     public readonly List<float> Sizes = new();
 
-    public void Add(Geometry unit, Matrix4x4 world, uint color)
+    /// <summary>Each shape's coarser stand-in for far away, or null when it keeps its own mesh at any distance.</summary>
+    public readonly List<Geometry?> Far = new();
+
+    /// <summary>Round shapes up to this detail size (trees, lamps, posts) have a far stand-in; larger ones would show its corners.</summary>
+    public const float FarStandInMaxSize = 6f;
+
+    public void Add(Geometry unit, Matrix4x4 world, uint color, Geometry? far = null)
     {
+        float size = ShapeMatrix.DetailSize(world);
         Units.Add(unit);
         Worlds.Add(world);
         Colors.Add(color);
-        Sizes.Add(ShapeMatrix.DetailSize(world));
+        Sizes.Add(size);
+        Far.Add(size <= FarStandInMaxSize ? far : null);
     }
 }
 
 /// <summary>
 /// A patch merged on the CPU: its mesh data, ready to upload, and its bounds. Safe to make on any thread.
-/// Its shapes are laid out largest first, so leaving out the small ones far away is drawing fewer
-/// of the same triangles: <see cref="LodTriangles"/> says how many.
+/// Its triangles come in three runs (<see cref="Runs"/>): the round shapes that have a far stand-in,
+/// the shapes that look the same at any distance, and the far stand-ins. Close by, a view draws the
+/// first two; far away, the last two. Within a run shapes come largest first, so leaving out the
+/// small ones far away is drawing fewer of the same triangles.
 /// </summary>
 internal sealed class MergedPatch
 {
-    /// <summary>The detail sizes (world units) a view may leave out below; see <see cref="LodTriangles"/>.</summary>
+    /// <summary>The detail sizes (world units) a view may leave out below; see <see cref="TriangleRun.Lod"/>.</summary>
     public static readonly float[] DetailSteps = { 0.25f, 0.5f, 1f, 2f, 4f, 8f };
+
+    public const int NearRound = 0, Everywhere = 1, FarRound = 2;
 
     public required MeshData Data;
 
-    /// <summary>For each of <see cref="DetailSteps"/>, the leading triangles that hold every shape at least that large.</summary>
-    public required int[] LodTriangles;
+    /// <summary>The runs <see cref="NearRound"/>, <see cref="Everywhere"/> and <see cref="FarRound"/>, one after the other.</summary>
+    public required TriangleRun[] Runs;
     public required int Included;
     public Vector3 Min;
     public Vector3 Max;
@@ -43,28 +55,51 @@ internal sealed class MergedPatch
     {
         int shapes = parts.Units.Count;
         var order = LargestFirst(parts.Sizes);
-        var units = new UnitMesh[shapes];
+        // Each placed piece: which shape, which mesh, in which run.
+        var pieces = new List<(int Shape, UnitMesh Unit, int Run)>(shapes + shapes / 4);
+        for (int run = 0; run < 3; run++)
+            foreach (int k in order)
+            {
+                var far = parts.Far[k];
+                if (run == NearRound && far != null) pieces.Add((k, UnitMesh.Of(parts.Units[k]), run));
+                else if (run == Everywhere && far == null) pieces.Add((k, UnitMesh.Of(parts.Units[k]), run));
+                else if (run == FarRound && far != null) pieces.Add((k, UnitMesh.Of(far), run));
+            }
         int vertices = 0, corners = 0;
-        for (int k = 0; k < shapes; k++)
+        foreach (var p in pieces)
         {
-            units[k] = UnitMesh.Of(parts.Units[k]);
-            vertices += units[k].VertexCount;
-            corners += units[k].Corners.Length;
+            vertices += p.Unit.VertexCount;
+            corners += p.Unit.Corners.Length;
         }
         var all = new PatchVertices(vertices, corners);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var lod = new int[DetailSteps.Length];
-        int step = DetailSteps.Length - 1, triangles = 0;
-        foreach (int k in order)
+        var firsts = new int[3];
+        var counts = new int[3];
+        var lods = new int[3][];
+        for (int run = 0; run < 3; run++) lods[run] = new int[DetailSteps.Length];
+        int triangles = 0;
+        for (int i = 0; i < pieces.Count; i++)
         {
-            // Sizes fall along the order: every step above this shape's size ends where it starts.
-            for (; step >= 0 && parts.Sizes[k] < DetailSteps[step]; step--) lod[step] = triangles;
-            all.Add(units[k], parts.Worlds[k], parts.Colors[k], ref min, ref max);
-            triangles += units[k].Corners.Length / 3;
+            var (k, unit, run) = pieces[i];
+            if (i == 0 || pieces[i - 1].Run != run) firsts[run] = triangles;
+            // The far stand-ins lie inside their shapes' own bounds: the bounds come from the shapes as drawn close by.
+            if (run == FarRound)
+            {
+                Vector3 ignoredMin = min, ignoredMax = max;
+                all.Add(unit, parts.Worlds[k], parts.Colors[k], ref ignoredMin, ref ignoredMax);
+            }
+            else all.Add(unit, parts.Worlds[k], parts.Colors[k], ref min, ref max);
+            int count = unit.Corners.Length / 3;
+            counts[run] += count;
+            for (int step = 0; step < DetailSteps.Length && parts.Sizes[k] >= DetailSteps[step]; step++) lods[run][step] += count;
+            triangles += count;
         }
-        for (; step >= 0; step--) lod[step] = triangles;
-        return new MergedPatch { Data = all.ToMeshData(), LodTriangles = lod, Included = shapes, Min = min, Max = max };
+        for (int run = 1; run < 3; run++)
+            if (counts[run] == 0) firsts[run] = firsts[run - 1] + counts[run - 1];
+        var runs = new TriangleRun[3];
+        for (int run = 0; run < 3; run++) runs[run] = new TriangleRun(firsts[run], counts[run], lods[run]);
+        return new MergedPatch { Data = all.ToMeshData(), Runs = runs, Included = shapes, Min = min, Max = max };
     }
 
     /// <summary>Shape indices by size, largest first; equal sizes keep their scene order.</summary>
@@ -79,13 +114,33 @@ internal sealed class MergedPatch
         });
         return order;
     }
+}
+
+/// <summary>One run of a patch's triangles, its shapes largest first.</summary>
+internal readonly struct TriangleRun
+{
+    /// <summary>First triangle of the run in the patch's mesh.</summary>
+    public readonly int First;
+
+    public readonly int Count;
+
+    /// <summary>For each of <see cref="MergedPatch.DetailSteps"/>, the leading triangles of the shapes at least that large.</summary>
+    public readonly int[] Lod;
+
+    public TriangleRun(int first, int count, int[] lod)
+    {
+        First = first;
+        Count = count;
+        Lod = lod;
+    }
 
     /// <summary>How many leading triangles to draw when shapes under <paramref name="smallestSeen"/> world units may be left out.</summary>
-    public static int TrianglesFor(int[] lodTriangles, int allTriangles, float smallestSeen)
+    public int TrianglesFor(float smallestSeen)
     {
-        for (int step = DetailSteps.Length - 1; step >= 0; step--)
-            if (DetailSteps[step] <= smallestSeen) return lodTriangles[step];
-        return allTriangles;
+        var steps = MergedPatch.DetailSteps;
+        for (int step = steps.Length - 1; step >= 0; step--)
+            if (steps[step] <= smallestSeen) return Lod[step];
+        return Count;
     }
 }
 

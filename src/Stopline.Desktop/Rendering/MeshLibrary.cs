@@ -22,6 +22,15 @@ internal sealed class MeshLibrary
     private readonly Geometry[] _mergedGeometry = new Geometry[6];
     private readonly UnitMesh[] _coarseUnits = new UnitMesh[6];
 
+    /// <summary>
+    /// Coarser still: what a round shape of the merged city becomes far away, where a tree's crown
+    /// is a dozen pixels across and eight sides read as round as twelve.
+    /// </summary>
+    private readonly Geometry?[] _farGeometry = new Geometry?[6];
+
+    public const int FarSegments = 8;
+    public const int FarRings = 4;
+
     public const int MergedSegments = 12;
     public const int MergedRings = 6;
 
@@ -41,6 +50,9 @@ internal sealed class MeshLibrary
         _mergedGeometry[(int)Shape.Cone] = Geometry.Cone(MergedSegments);
         for (int i = 0; i < _mergedGeometry.Length; i++)
             if (_mergedGeometry[i] != null) _coarseUnits[i] = UnitMesh.Of(_mergedGeometry[i]);
+        _farGeometry[(int)Shape.Cylinder] = Geometry.Cylinder(FarSegments);
+        _farGeometry[(int)Shape.Sphere] = Geometry.Sphere(FarRings, FarSegments);
+        _farGeometry[(int)Shape.Cone] = Geometry.Cone(FarSegments);
     }
 
     private void Set(Shape shape, Geometry g)
@@ -80,6 +92,9 @@ internal sealed class MeshLibrary
         scale = size;
         return _mergedGeometry[(int)shape];
     }
+
+    /// <summary>The far stand-in of a round shape of the merged city (same unit scale); null for the others.</summary>
+    public Geometry? FarGeometryFor(Shape shape) => shape == Shape.Capsule ? null : _farGeometry[(int)shape];
 
     private static int CapsuleKey(Vector3 size)
     {

@@ -21,6 +21,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A merged shape smaller than this many pixels across (its detail size) may be left out.</summary>
     private const float MinimumPixels = 1f;
 
+    /// <summary>
+    /// World units a pixel covers at a patch's nearest point from which its round shapes show their
+    /// far stand-ins: the largest with one (<see cref="MergeParts.FarStandInMaxSize"/>) is then a dozen pixels across or less.
+    /// </summary>
+    private const float FarUnitsPerPixel = MergeParts.FarStandInMaxSize / 12f;
+
     /// <summary>A moving shape under this many pixels across is drawn with the coarser round meshes of the city.</summary>
     private const float CoarseBelowPixels = 24f;
 
@@ -37,20 +43,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeStream _clearLitStream = new();
     private readonly ShapeStream _clearUnlitStream = new();
     private Frustum _frustum;
+    private uint _boundVertexArray;
     private Vector3 _eye;
     private readonly SunLight _defaultSun = new();
-    private Material _material;
 
     /// <param name="meshes">The shapes' meshes, when they were made ahead (the renderer owns them from now on).</param>
     public SceneRenderer(MeshLibrary? meshes = null)
     {
         _meshes = meshes ?? new MeshLibrary();
         _batches = new StaticBatches(_meshes);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
     }
 
-    /// <summary>Draw calls of the last frame (merged batches count once).</summary>
+    /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
     public int MergedShapes => _batches.MergedShapes;
@@ -190,12 +194,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _shader.ResetState();
         _shader.SetLight(sun, v.Eye);
+        _shader.Begin(Raymath.MatrixMultiply(v.View, v.Projection));
         DrawBatches(opaque: true, v);
         DrawStream(_litStream, unlit: false);
         DrawStream(_unlitStream, unlit: true);
         DrawBatches(opaque: false, v);
         DrawStream(_clearLitStream, unlit: false);
         DrawStream(_clearUnlitStream, unlit: true);
+        Rlgl.DisableVertexArray();
+        _boundVertexArray = 0;
+        _shader.End();
         if (ShowDebugLines) DrawDebugLines(engine.DebugLines);
 
         Rlgl.DrawRenderBatchActive();
@@ -207,7 +215,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawStream(ShapeStream stream, bool unlit)
     {
-        for (int i = 0; i < stream.Meshes; i++) Draw(stream.MeshAt(i), Rgba.White, unlit, Matrix4x4.Identity);
+        for (int i = 0; i < stream.Meshes; i++)
+        {
+            var mesh = stream.MeshAt(i);
+            DrawRange(mesh, 0, mesh.TriangleCount, unlit);
+        }
     }
 
     private void DrawBatches(bool opaque, in PlannedView view)
@@ -231,24 +243,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _visible.Count; i++)
         {
             var b = _visible[i];
-            if (b.Mesh.VertexCount == 0) continue;
-            // The shapes of the patch that would come out under a pixel at its nearest point are left out.
-            float smallestSeen = MinimumPixels * view.UnitsPerPixelAt(MathF.Sqrt(b.Distance));
-            int triangles = MergedPatch.TrianglesFor(b.LodTriangles, b.Mesh.TriangleCount, smallestSeen);
-            if (triangles == 0) continue;
-            var mesh = b.Mesh;
-            mesh.TriangleCount = triangles;
-            if (mesh.Indices == null) mesh.VertexCount = 3 * triangles;
-            Draw(mesh, Rgba.White, b.Unlit, Matrix4x4.Identity);
+            if (b.Mesh.VertexCount > 0) DrawPatch(b, view);
         }
         _visible.Clear();
     }
 
-    private void Draw(Mesh mesh, Rgba color, bool unlit, Matrix4x4 transform)
+    /// <summary>
+    /// A patch as its nearest point sees it: close by its round shapes as they are, far away their
+    /// stand-ins, and either way without the shapes that would come out under a pixel.
+    /// </summary>
+    private void DrawPatch(StaticBatch b, in PlannedView view)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        float unitsPerPixel = view.UnitsPerPixelAt(MathF.Sqrt(b.Distance));
+        float smallestSeen = MinimumPixels * unitsPerPixel;
+        bool far = unitsPerPixel >= FarUnitsPerPixel;
+        var runs = b.Runs;
+        var first = runs[far ? MergedPatch.Everywhere : MergedPatch.NearRound];
+        var second = runs[far ? MergedPatch.FarRound : MergedPatch.Everywhere];
+        int firstCount = first.TrianglesFor(smallestSeen), secondCount = second.TrianglesFor(smallestSeen);
+        // The runs lie one after the other: a whole first run and the second go in one call.
+        if (firstCount == first.Count)
+        {
+            if (firstCount + secondCount > 0) DrawRange(b.Mesh, first.First, firstCount + secondCount, b.Unlit);
+            return;
+        }
+        if (firstCount > 0) DrawRange(b.Mesh, first.First, firstCount, b.Unlit);
+        if (secondCount > 0) DrawRange(b.Mesh, second.First, secondCount, b.Unlit);
+    }
+
+    /// <summary>Draws <paramref name="triangles"/> triangles of a world-space mesh from <paramref name="first"/> on.</summary>
+    private void DrawRange(Mesh mesh, int first, int triangles, bool unlit)
+    {
         _shader.SetUnlit(unlit);
-        Raylib.DrawMesh(mesh, _material, transform);
+        if (mesh.VaoId != _boundVertexArray)
+        {
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            _boundVertexArray = mesh.VaoId;
+        }
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(3 * first, 3 * triangles, null);
+        else Rlgl.DrawVertexArray(3 * first, 3 * triangles);
         DrawCalls++;
     }
 
@@ -275,8 +308,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _unlitStream.Dispose();
         _clearLitStream.Dispose();
         _clearUnlitStream.Dispose();
-        // The material's maps were allocated by raylib; the shader is released on its own.
-        Raylib.MemFree(_material.Maps);
         _shader.Dispose();
     }
 }

@@ -10,8 +10,8 @@ internal sealed class StaticBatch
 {
     public Mesh Mesh;
 
-    /// <summary>Leading triangles of <see cref="Mesh"/> by detail step (<see cref="MergedPatch.LodTriangles"/>).</summary>
-    public int[] LodTriangles = Array.Empty<int>();
+    /// <summary>The mesh's runs of triangles (<see cref="MergedPatch.Runs"/>).</summary>
+    public TriangleRun[] Runs = Array.Empty<TriangleRun>();
 
     public required bool Unlit;
     public required bool Transparent;
@@ -136,7 +136,7 @@ internal sealed class StaticBatches : IDisposable
                 plan.ByRenderer[r] = (batch, batch.Members.Count);
                 batch.Members.Add(r);
                 var c = SceneRenderer.ToColor(r.Color);
-                parts[index].Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
+                parts[index].Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), meshes.FarGeometryFor(r.Shape));
             }
         }
         foreach (var batch in plan.Batches)
@@ -241,7 +241,7 @@ internal sealed class StaticBatches : IDisposable
             var unit = _meshes.MergedGeometryFor(r.Shape, r.Size, out var scale);
             var c = SceneRenderer.ToColor(r.Color);
             var world = ShapeMatrix.World(r, scale);
-            parts.Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
+            parts.Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), _meshes.FarGeometryFor(r.Shape));
         }
         return parts;
     }
@@ -253,14 +253,14 @@ internal sealed class StaticBatches : IDisposable
         batch.Min = merged.Min;
         batch.Max = merged.Max;
         batch.Mesh = GpuMesh.Upload(merged.Data);
-        batch.LodTriangles = merged.LodTriangles;
+        batch.Runs = merged.Runs;
     }
 
     private static void Unload(StaticBatch batch)
     {
         if (batch.Mesh.VertexCount > 0) Raylib.UnloadMesh(batch.Mesh);
         batch.Mesh = default;
-        batch.LodTriangles = Array.Empty<int>();
+        batch.Runs = Array.Empty<TriangleRun>();
     }
 
     public void Clear()

@@ -36,7 +36,9 @@ public sealed class DetailLevelTests
         var merged = MergedPatch.From(parts);
 
         // Steps 0.25, 0.5, 1, 2, 4, 8: a box is 12 triangles.
-        Assert.Equal(new[] { 36, 36, 24, 24, 12, 12 }, merged.LodTriangles);
+        var run = merged.Runs[MergedPatch.Everywhere];
+        Assert.Equal((0, 48), (run.First, run.Count));
+        Assert.Equal(new[] { 36, 36, 24, 24, 12, 12 }, run.Lod);
         Assert.Equal(48, merged.Data.TriangleCount);
         // The first twelve triangles are the large box's own.
         for (int i = 0; i < 36; i++)
@@ -55,7 +57,31 @@ public sealed class DetailLevelTests
     [InlineData(100f, 12)]   // far: only the largest step's shapes
     public void A_view_draws_the_largest_step_it_may_leave_out(float smallestSeen, int triangles)
     {
-        var lod = new[] { 36, 36, 24, 24, 12, 12 };
-        Assert.Equal(triangles, MergedPatch.TrianglesFor(lod, 48, smallestSeen));
+        var run = new TriangleRun(0, 48, new[] { 36, 36, 24, 24, 12, 12 });
+        Assert.Equal(triangles, run.TrianglesFor(smallestSeen));
+    }
+
+    [Fact]
+    public void Small_round_shapes_have_far_stand_ins_after_the_shapes_seen_at_any_distance()
+    {
+        var sphere = Geometry.Sphere(6, 12);
+        var farSphere = Geometry.Sphere(4, 8);
+        var parts = new MergeParts();
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(10f, 6f, 8f), Geometry.White, far: null);
+        parts.Add(sphere, Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 8f, 0), Geometry.White, farSphere);   // a crown
+        parts.Add(sphere, Matrix4x4.CreateScale(40f) * Matrix4x4.CreateTranslation(60f, 0, 0), Geometry.White, farSphere); // a hill: too large
+
+        var merged = MergedPatch.From(parts);
+
+        int crown = UnitMesh.Of(sphere).Corners.Length / 3, crownFar = UnitMesh.Of(farSphere).Corners.Length / 3;
+        var near = merged.Runs[MergedPatch.NearRound];
+        var everywhere = merged.Runs[MergedPatch.Everywhere];
+        var far = merged.Runs[MergedPatch.FarRound];
+        Assert.Equal((0, crown), (near.First, near.Count));
+        Assert.Equal((crown, crown + 12), (everywhere.First, everywhere.Count)); // the hill and the box
+        Assert.Equal((near.Count + everywhere.Count, crownFar), (far.First, far.Count));
+        Assert.Equal(merged.Data.TriangleCount, far.First + far.Count);
+        // The stand-in lies inside its shape: the bounds are the near shapes'.
+        Assert.Equal(80f, merged.Max.X, 2);
     }
 }
