@@ -501,16 +501,24 @@ public sealed class SceneObject
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        if (IsPlainChain && IsFinite(local)) return local + Vector3.Zero;
         var p = this;
         var v = local;
         while (p != null)
         {
             // Through a plain level the turn by the identity adds only zeros, and adding the zero
-            // offset makes a -0 into 0: the same bits as the full step gives.
-            v = p._plain && IsFinite(v)
-                ? v + Vector3.Zero
-                : p._localPosition + Vector3.Transform(v * p._localScale, p._localRotation);
+            // offset makes a -0 into 0: the same bits as the full step gives. Once every level
+            // left up to the root is plain, the rest of the walk is that one addition.
+            if (IsFinite(v))
+            {
+                if (p.IsPlainChain) return v + Vector3.Zero;
+                if (p._plain)
+                {
+                    v += Vector3.Zero;
+                    p = p._parent;
+                    continue;
+                }
+            }
+            v = p._localPosition + Vector3.Transform(v * p._localScale, p._localRotation);
             p = p._parent;
         }
         return v;
