@@ -30,15 +30,16 @@ internal sealed class EngineStart
     private readonly MeshLibrary _meshes;
     private readonly Thread _thread;
     private ExceptionDispatchInfo? _failure;
+    private Engine? _engine;
 
     private EngineStart(GameSession session, IClock clock, IDevice device, InputState input, Action<Scene> sceneLoaded, MeshLibrary meshes)
     {
-        _meshes = meshes;
         _session = session;
         _clock = clock;
         _device = device;
         _input = input;
         _sceneLoaded = sceneLoaded;
+        _meshes = meshes;
         _thread = new Thread(Work, StackBytes) { Name = "engine start", IsBackground = true };
     }
 
@@ -47,8 +48,6 @@ internal sealed class EngineStart
 
     /// <summary>The first scene's static city, ready to upload.</summary>
     public CityPlan? City { get; private set; }
-
-    private Engine? _engine;
 
     /// <param name="sceneLoaded">Added to the engine's scene-loaded event before the first scene starts.</param>
     /// <param name="meshes">The shapes' geometry the city is merged from; the window's renderer draws with the same library.</param>

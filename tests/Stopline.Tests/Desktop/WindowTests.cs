@@ -54,6 +54,27 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void The_first_frame_drawn_already_shows_the_city_merged_before_it_and_the_log_keeps_every_line()
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("first.png");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--screenshot", shot, "--at", "0", "--seconds", "0.05", "--fixed-dt", "0.01", "--fps", "0" },
+            o => o.Catalogue = TestWorld.Create());
+        var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
+        Assert.True(run.Code == 0, run.Err + log);
+
+        // The scene and its city were made beside the window; the very first picture shows them.
+        var picture = PictureCheck.Load(shot);
+        Assert.True(picture.Count(c => Near(c, TestWorld.BoardColor, 30)) > 1000, "the static board is missing from the first frame");
+        // Lines of the window's thread and of the engine's start all reach the log, the window's after the handover.
+        foreach (var line in new[] { "window: 1280 x 720", "interface font:", "static shapes merged into", "first frame drawn" })
+            Assert.Contains(line, log);
+        Assert.True(log.IndexOf("static shapes merged into", StringComparison.Ordinal) < log.IndexOf("first frame drawn", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void A_failing_save_shows_a_notice_clear_of_the_interface_and_a_good_start_rotates_the_log()
     {
         NeedsDisplay();
