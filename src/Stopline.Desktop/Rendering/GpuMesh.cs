@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Stopline.Desktop.Rendering;
 
 /// <summary>
-/// A <see cref="Geometry"/> made ready for the GPU on the CPU alone: positions, normals and
-/// colours, with shared corners merged into an index list when the mesh is small enough for 16-bit
-/// indices. Preparing touches no GL state, so meshes can be prepared on any thread; only
-/// <see cref="GpuMesh.Upload(MeshData)"/> must run on the window's thread.
+/// A merged mesh made ready for the GPU on the CPU alone: positions, normals and colours, with an
+/// index list when the mesh is small enough for 16-bit indices. Preparing touches no GL state, so
+/// meshes can be prepared on any thread; only <see cref="GpuMesh.Upload(MeshData)"/> must run on
+/// the window's thread.
 /// </summary>
 internal sealed class MeshData
 {
@@ -17,58 +17,6 @@ internal sealed class MeshData
     public ushort[]? Indices;
     public int VertexCount;
     public int TriangleCount;
-
-    public static MeshData From(Geometry g)
-    {
-        int count = g.VertexCount;
-        var data = new MeshData();
-        if (count == 0) return data;
-        var positions = g.Positions;
-        var normals = g.Normals;
-        var colors = g.Colors;
-
-        var unique = new Dictionary<(Vector3, Vector3, uint), int>(count / 2);
-        var order = new List<int>(count / 2);
-        var indices = new int[count];
-        for (int i = 0; i < count; i++)
-        {
-            var key = (positions[i], normals[i], colors[i]);
-            if (!unique.TryGetValue(key, out int index))
-            {
-                index = order.Count;
-                unique[key] = index;
-                order.Add(i);
-            }
-            indices[i] = index;
-        }
-        bool indexed = order.Count <= ushort.MaxValue;
-        int vertices = indexed ? order.Count : count;
-
-        data.VertexCount = vertices;
-        data.TriangleCount = count / 3;
-        data.Vertices = new float[vertices * 3];
-        data.Normals = new float[vertices * 3];
-        data.Colors = new uint[vertices];
-        for (int v = 0; v < vertices; v++)
-        {
-            int i = indexed ? order[v] : v;
-            var p = positions[i];
-            var n = normals[i];
-            data.Vertices[v * 3] = p.X;
-            data.Vertices[v * 3 + 1] = p.Y;
-            data.Vertices[v * 3 + 2] = p.Z;
-            data.Normals[v * 3] = n.X;
-            data.Normals[v * 3 + 1] = n.Y;
-            data.Normals[v * 3 + 2] = n.Z;
-            data.Colors[v] = colors[i];
-        }
-        if (indexed)
-        {
-            data.Indices = new ushort[count];
-            for (int i = 0; i < count; i++) data.Indices[i] = (ushort)indices[i];
-        }
-        return data;
-    }
 
     /// <summary>
     /// Mesh data from vertices already shared by index (three corners a triangle). Up to 65,535
@@ -110,8 +58,6 @@ internal sealed class MeshData
 /// <summary>Uploads prepared mesh data into a raylib mesh (on the window's thread).</summary>
 internal static unsafe class GpuMesh
 {
-    public static Mesh Upload(Geometry g) => Upload(MeshData.From(g));
-
     /// <summary>
     /// Hands the vertex arrays to GL as they are, with no copy kept on the native side: the mesh
     /// lends them for the upload only (drawing needs only the GL buffers). The indices are kept,
