@@ -42,9 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeStream _unlitStream = new();
     private readonly ShapeStream _clearLitStream = new();
     private readonly ShapeStream _clearUnlitStream = new();
-    private Frustum _frustum;
     private uint _boundVertexArray;
-    private Vector3 _eye;
     private readonly SunLight _defaultSun = new();
 
     /// <param name="meshes">The shapes' meshes, when they were made ahead (the renderer owns them from now on).</param>
@@ -129,9 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Frustum = Frustum.From(Matrix4x4.Transpose(view) * Matrix4x4.Transpose(projection)),
                 Eye = camera.Owner.Position,
                 Orthographic = camera.OrthographicSize > 0,
-                PixelScale = camera.OrthographicSize > 0
-                    ? h / camera.OrthographicSize
-                    : h / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f)),
+                PixelScale = ViewMatrices.PixelScale(camera, h),
             });
         }
     }
@@ -181,8 +177,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
         Raylib.ClearBackground(ToColor(v.Camera.Background));
-        _frustum = v.Frustum;
-        _eye = v.Eye;
 
         // Begin/End of the 3D mode keep raylib's own 2D projection safe on its stack; the
         // matrices themselves are ours.
@@ -230,12 +224,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Unstable || b.Transparent == opaque || b.IncludedCount == 0 || !_frustum.Sees(b.Min, b.Max)) continue;
-            // Distance to the nearest point of the patch's box; a backdrop counts as farthest.
-            b.Distance = Vector3.DistanceSquared(Vector3.Clamp(_eye, b.Min, b.Max), _eye);
-            float order = b.Backdrop ? float.MaxValue : b.Distance;
+            if (b.Unstable || b.Transparent == opaque || b.IncludedCount == 0 || !view.Frustum.Sees(b.Min, b.Max)) continue;
+            // Distance to the nearest point of the patch's box.
+            b.Distance = Vector3.DistanceSquared(Vector3.Clamp(view.Eye, b.Min, b.Max), view.Eye);
             int at = _visible.Count;
-            while (at > 0 && (_visible[at - 1].Backdrop ? float.MaxValue : _visible[at - 1].Distance) > order) at--;
+            while (at > 0 && DrawOrder(_visible[at - 1]) > DrawOrder(b)) at--;
             _visible.Insert(at, b);
         }
         // See-through patches go far to near instead.
@@ -247,6 +240,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _visible.Clear();
     }
+
+    /// <summary>Patches draw nearest first; a backdrop counts as farthest.</summary>
+    private static float DrawOrder(StaticBatch b) => b.Backdrop ? float.MaxValue : b.Distance;
 
     /// <summary>
     /// A patch as its nearest point sees it: close by its round shapes as they are, far away their

@@ -32,11 +32,20 @@ internal static class ViewMatrices
         else
         {
             view = Raymath.MatrixLookAt(eye, eye + o.Forward, o.Up);
-            float fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
-            projection = Raymath.MatrixPerspective(fov * MathF.PI / 180f, aspect, near, far);
+            projection = Raymath.MatrixPerspective(FieldOfView(camera) * MathF.PI / 180f, aspect, near, far);
         }
         projection = Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1f, 1f, 1f));
     }
+
+    private static float FieldOfView(PlatformCamera camera) => Math.Clamp(camera.FieldOfView, 1f, 179f);
+
+    /// <summary>
+    /// Pixels a world unit covers in a view <paramref name="height"/> pixels high: everywhere on a
+    /// map, at unit distance from the eye in perspective.
+    /// </summary>
+    public static float PixelScale(PlatformCamera camera, int height) => camera.OrthographicSize > 0
+        ? height / camera.OrthographicSize
+        : height / (2f * MathF.Tan(FieldOfView(camera) * MathF.PI / 360f));
 
     /// <summary>Where a world point lands in normalised device coordinates (x right, y up, −1…1).</summary>
     public static Vector3 Project(Matrix4x4 view, Matrix4x4 projection, Vector3 world)
