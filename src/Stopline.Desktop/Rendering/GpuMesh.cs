@@ -22,7 +22,7 @@ internal sealed class MeshData
     /// Mesh data from vertices already shared by index (three corners a triangle). Up to 65,535
     /// vertices it stays indexed; a larger set is written out as a plain triangle list.
     /// </summary>
-    public static MeshData FromIndexed(Vector3[] positions, Vector3[] normals, uint[] colors, int[] corners)
+    public static MeshData FromIndexed(Vector3[] positions, Vector3[] normals, uint[] colors, ReadOnlySpan<int> corners)
     {
         var data = new MeshData();
         if (corners.Length == 0) return data;

@@ -34,7 +34,9 @@ internal sealed class MergeParts
 /// Its triangles come in three runs (<see cref="Runs"/>): the round shapes that have a far stand-in,
 /// the shapes that look the same at any distance, and the far stand-ins. Close by, a view draws the
 /// first two; far away, the last two. Within a run shapes come largest first, so leaving out the
-/// small ones far away is drawing fewer of the same triangles.
+/// small ones far away is drawing fewer of the same triangles. After them the same three runs come
+/// again with only their upward faces, in the same order, for a map looking straight down, which
+/// can see no other face: they reuse the vertices and add only indices.
 /// </summary>
 internal sealed class MergedPatch
 {
@@ -43,9 +45,14 @@ internal sealed class MergedPatch
 
     public const int NearRound = 0, Everywhere = 1, FarRound = 2;
 
+    /// <summary>Run <c>FromAbove + r</c> holds the upward faces of run <c>r</c>.</summary>
+    public const int FromAbove = 3;
+
+    private const int Kinds = 3;
+
     public required MeshData Data;
 
-    /// <summary>The runs <see cref="NearRound"/>, <see cref="Everywhere"/> and <see cref="FarRound"/>, one after the other.</summary>
+    /// <summary>The runs <see cref="NearRound"/>, <see cref="Everywhere"/> and <see cref="FarRound"/>, one after the other, then their upward faces.</summary>
     public required TriangleRun[] Runs;
     public required int Included;
     public Vector3 Min;
@@ -57,7 +64,7 @@ internal sealed class MergedPatch
         var order = LargestFirst(parts.Sizes);
         // Each placed piece: which shape, which mesh, in which run.
         var pieces = new List<(int Shape, UnitMesh Unit, int Run)>(shapes + shapes / 4);
-        for (int run = 0; run < 3; run++)
+        for (int run = 0; run < Kinds; run++)
             foreach (int k in order)
             {
                 var far = parts.Far[k];
@@ -74,15 +81,10 @@ internal sealed class MergedPatch
         var all = new PatchVertices(vertices, corners);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var firsts = new int[3];
-        var counts = new int[3];
-        var lods = new int[3][];
-        for (int run = 0; run < 3; run++) lods[run] = new int[DetailSteps.Length];
-        int triangles = 0;
+        var runs = new RunCounter[2 * Kinds];
         for (int i = 0; i < pieces.Count; i++)
         {
             var (k, unit, run) = pieces[i];
-            if (i == 0 || pieces[i - 1].Run != run) firsts[run] = triangles;
             // The far stand-ins lie inside their shapes' own bounds: the bounds come from the shapes as drawn close by.
             if (run == FarRound)
             {
@@ -90,16 +92,41 @@ internal sealed class MergedPatch
                 all.Add(unit, parts.Worlds[k], parts.Colors[k], ref ignoredMin, ref ignoredMax);
             }
             else all.Add(unit, parts.Worlds[k], parts.Colors[k], ref min, ref max);
-            int count = unit.Corners.Length / 3;
-            counts[run] += count;
-            for (int step = 0; step < DetailSteps.Length && parts.Sizes[k] >= DetailSteps[step]; step++) lods[run][step] += count;
-            triangles += count;
+            runs[run].Add(unit.Corners.Length / 3, parts.Sizes[k]);
         }
-        for (int run = 1; run < 3; run++)
-            if (counts[run] == 0) firsts[run] = firsts[run - 1] + counts[run - 1];
-        var runs = new TriangleRun[3];
-        for (int run = 0; run < 3; run++) runs[run] = new TriangleRun(firsts[run], counts[run], lods[run]);
-        return new MergedPatch { Data = all.ToMeshData(), Runs = runs, Included = shapes, Min = min, Max = max };
+        // The upward faces of each run, in the same order, so the largest shapes still lead.
+        int at = 0;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var (k, unit, run) = pieces[i];
+            int end = at + unit.Corners.Length;
+            runs[FromAbove + run].Add(all.RepeatUpward(at, end), parts.Sizes[k]);
+            at = end;
+        }
+        var placed = new TriangleRun[2 * Kinds];
+        int first = 0;
+        for (int run = 0; run < placed.Length; run++)
+        {
+            placed[run] = runs[run].ToRun(first);
+            first += placed[run].Count;
+        }
+        return new MergedPatch { Data = all.ToMeshData(), Runs = placed, Included = shapes, Min = min, Max = max };
+    }
+
+    /// <summary>Counts a run's triangles as its shapes come, largest first.</summary>
+    private struct RunCounter
+    {
+        private int _count;
+        private int[]? _lod;
+
+        public void Add(int triangles, float size)
+        {
+            _lod ??= new int[DetailSteps.Length];
+            _count += triangles;
+            for (int step = 0; step < DetailSteps.Length && size >= DetailSteps[step]; step++) _lod[step] += triangles;
+        }
+
+        public readonly TriangleRun ToRun(int first) => new(first, _count, _lod ?? new int[DetailSteps.Length]);
     }
 
     /// <summary>Shape indices by size, largest first; equal sizes keep their scene order.</summary>
@@ -150,17 +177,20 @@ internal sealed class PatchVertices
     public readonly Vector3[] Positions;
     public readonly Vector3[] Normals;
     public readonly uint[] Colors;
-    public readonly int[] Corners;
+    private readonly int[] _corners;
     private int _vertices;
-    private int _corners;
+    private int _cornerCount;
 
     public PatchVertices(int vertices, int corners)
     {
         Positions = new Vector3[vertices];
         Normals = new Vector3[vertices];
         Colors = new uint[vertices];
-        Corners = new int[corners];
+        // Room for every triangle twice: once as it is and once more should it face up.
+        _corners = new int[2 * corners];
     }
+
+    public ReadOnlySpan<int> Corners => _corners.AsSpan(0, _cornerCount);
 
     /// <summary>Places a unit mesh by <paramref name="world"/> (row-vector convention), painted one colour.</summary>
     public void Add(UnitMesh unit, Matrix4x4 world, uint color, ref Vector3 min, ref Vector3 max)
@@ -171,8 +201,30 @@ internal sealed class PatchVertices
         _vertices += unit.VertexCount;
         bool mirrored = world.GetDeterminant() < 0;
         int count = unit.Corners.Length;
-        for (int i = 0; i < count; i++) Corners[_corners + i] = first + unit.CornerAt(i, mirrored);
-        _corners += count;
+        for (int i = 0; i < count; i++) _corners[_cornerCount + i] = first + unit.CornerAt(i, mirrored);
+        _cornerCount += count;
+    }
+
+    /// <summary>
+    /// Repeats, after all corners so far, the triangles among corners <paramref name="from"/> to
+    /// <paramref name="to"/> that face up (outward winding); returns how many. Walls stand edge-on
+    /// and everything facing down is turned away from a view straight down.
+    /// </summary>
+    public int RepeatUpward(int from, int to)
+    {
+        int repeated = 0;
+        for (int i = from; i < to; i += 3)
+        {
+            var a = Positions[_corners[i]];
+            var face = Vector3.Cross(Positions[_corners[i + 1]] - a, Positions[_corners[i + 2]] - a);
+            if (face.Y <= 1e-6f * face.Length()) continue;
+            _corners[_cornerCount] = _corners[i];
+            _corners[_cornerCount + 1] = _corners[i + 1];
+            _corners[_cornerCount + 2] = _corners[i + 2];
+            _cornerCount += 3;
+            repeated++;
+        }
+        return repeated;
     }
 
     public MeshData ToMeshData() => MeshData.FromIndexed(Positions, Normals, Colors, Corners);

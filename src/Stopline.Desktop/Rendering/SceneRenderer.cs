@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeStream _unlitStream = new();
     private readonly ShapeStream _clearLitStream = new();
     private readonly ShapeStream _clearUnlitStream = new();
+    private readonly ViewSortedShapes _sortedOpaque = new();
     private uint _boundVertexArray;
     private readonly SunLight _defaultSun = new();
 
@@ -54,6 +55,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles handed to GL in the last frame, and in all frames so far.</summary>
+    public int Triangles { get; private set; }
+    public long AllTriangles { get; private set; }
 
     public int MergedShapes => _batches.MergedShapes;
     public int Batches => _batches.All.Count;
@@ -77,13 +82,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
+        Triangles = 0;
         Raylib.ClearBackground(Color.Black);
         if (frame.Cameras.Count == 0) return;
         SortShapes(frame);
         PlanViews(frame.Cameras, screenWidth, screenHeight);
         StreamShapes();
         var sun = frame.Sun ?? _defaultSun;
-        for (int i = 0; i < _views.Count; i++) DrawView(engine, _views[i], sun);
+        for (int i = 0; i < _views.Count; i++) DrawView(engine, i, sun);
     }
 
     private void SortShapes(SceneCollector frame)
@@ -135,46 +141,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shapes outside the patches that at least one view sees, into this frame's streams.</summary>
     private void StreamShapes()
     {
-        Stream(_opaque, _litStream, _unlitStream);
-        Stream(_transparent, _clearLitStream, _clearUnlitStream);
+        _sortedOpaque.Clear();
+        Collect(_opaque, sorted: true);
+        _sortedOpaque.Fill(_litStream, _unlitStream);
+        _clearLitStream.Clear();
+        _clearUnlitStream.Clear();
+        // See-through shapes keep the walk's order, which decides how they blend where they overlap.
+        Collect(_transparent, sorted: false);
+        _litStream.Upload();
+        _unlitStream.Upload();
+        _clearLitStream.Upload();
+        _clearUnlitStream.Upload();
     }
 
-    private void Stream(List<ShapeRenderer> shapes, ShapeStream lit, ShapeStream unlit)
+    private void Collect(List<ShapeRenderer> shapes, bool sorted)
     {
-        lit.Clear();
-        unlit.Clear();
         for (int i = 0; i < shapes.Count; i++)
         {
             var r = shapes[i];
             // Every unit mesh of a shape has the same scale; the coarse one is chosen once the size on screen is known.
             var world = ShapeMatrix.World(r, ShapeMatrix.UnitScale(r));
-            float pixels = PixelsOnScreen(world.Translation, ShapeMatrix.Radius(r), ShapeMatrix.DetailSize(world));
+            float pixels = PixelsOnScreen(world.Translation, ShapeMatrix.Radius(r), ShapeMatrix.DetailSize(world), out int views);
             if (pixels < MinimumPixels) continue;
             var unit = _meshes.UnitFor(r.Shape, r.Size, coarse: pixels < CoarseBelowPixels, out _);
             if (unit.VertexCount == 0) continue;
             var c = ToColor(r.Color);
-            (r.Unlit ? unlit : lit).Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A));
+            uint color = Geometry.Pack(c.R, c.G, c.B, c.A);
+            if (sorted) _sortedOpaque.Add(unit, world, color, r.Unlit, views);
+            else (r.Unlit ? _clearUnlitStream : _clearLitStream).Add(unit, world, color);
         }
-        lit.Upload();
-        unlit.Upload();
     }
 
-    /// <summary>The most pixels a shape of <paramref name="size"/> (its detail size) comes out across in any view that sees it; 0 when none does.</summary>
-    private float PixelsOnScreen(Vector3 centre, float radius, float size)
+    /// <summary>
+    /// The most pixels a shape of <paramref name="size"/> (its detail size) comes out across in any
+    /// view that sees it, 0 when none does; <paramref name="views"/> gets bit i for each view i that sees it.
+    /// </summary>
+    private float PixelsOnScreen(Vector3 centre, float radius, float size, out int views)
     {
         float most = 0f;
+        views = 0;
         for (int i = 0; i < _views.Count; i++)
         {
             var v = _views[i];
             if (!v.Frustum.Sees(centre, radius)) continue;
+            views |= 1 << Math.Min(i, 30);
             float nearest = MathF.Max(0f, Vector3.Distance(centre, v.Eye) - radius);
             most = MathF.Max(most, size / v.UnitsPerPixelAt(nearest));
         }
         return most;
     }
 
-    private void DrawView(Engine engine, PlannedView v, SunLight sun)
+    private void DrawView(Engine engine, int index, SunLight sun)
     {
+        var v = _views[index];
         Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
         Raylib.ClearBackground(ToColor(v.Camera.Background));
 
@@ -190,11 +209,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetLight(sun, v.Eye);
         _shader.Begin(Raymath.MatrixMultiply(v.View, v.Projection));
         DrawBatches(opaque: true, v);
-        DrawStream(_litStream, unlit: false);
-        DrawStream(_unlitStream, unlit: true);
+        DrawStream(_litStream, unlit: false, _sortedOpaque.For(index, unlit: false, _litStream));
+        DrawStream(_unlitStream, unlit: true, _sortedOpaque.For(index, unlit: true, _unlitStream));
         DrawBatches(opaque: false, v);
-        DrawStream(_clearLitStream, unlit: false);
-        DrawStream(_clearUnlitStream, unlit: true);
+        DrawStream(_clearLitStream, unlit: false, new Stretch(0, _clearLitStream.Triangles));
+        DrawStream(_clearUnlitStream, unlit: true, new Stretch(0, _clearUnlitStream.Triangles));
         Rlgl.DisableVertexArray();
         _boundVertexArray = 0;
         _shader.End();
@@ -207,12 +226,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    private void DrawStream(ShapeStream stream, bool unlit)
+    /// <summary>Draws the stretch of a stream's triangles across its meshes.</summary>
+    private void DrawStream(ShapeStream stream, bool unlit, Stretch stretch)
     {
-        for (int i = 0; i < stream.Meshes; i++)
+        int start = 0;
+        for (int i = 0; i < stream.Meshes && start < stretch.End; i++)
         {
             var mesh = stream.MeshAt(i);
-            DrawRange(mesh, 0, mesh.TriangleCount, unlit);
+            int from = Math.Max(stretch.First, start), to = Math.Min(stretch.End, start + mesh.TriangleCount);
+            if (to > from) DrawRange(mesh, from - start, to - from, unlit);
+            start += mesh.TriangleCount;
         }
     }
 
@@ -246,7 +269,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// A patch as its nearest point sees it: close by its round shapes as they are, far away their
-    /// stand-ins, and either way without the shapes that would come out under a pixel.
+    /// stand-ins, and either way without the shapes that would come out under a pixel. A map,
+    /// straight down, draws only the upward faces.
     /// </summary>
     private void DrawPatch(StaticBatch b, in PlannedView view)
     {
@@ -254,8 +278,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float smallestSeen = MinimumPixels * unitsPerPixel;
         bool far = unitsPerPixel >= FarUnitsPerPixel;
         var runs = b.Runs;
-        var first = runs[far ? MergedPatch.Everywhere : MergedPatch.NearRound];
-        var second = runs[far ? MergedPatch.FarRound : MergedPatch.Everywhere];
+        int kind = view.Orthographic ? MergedPatch.FromAbove : 0;
+        var first = runs[kind + (far ? MergedPatch.Everywhere : MergedPatch.NearRound)];
+        var second = runs[kind + (far ? MergedPatch.FarRound : MergedPatch.Everywhere)];
         int firstCount = first.TrianglesFor(smallestSeen), secondCount = second.TrianglesFor(smallestSeen);
         // The runs lie one after the other: a whole first run and the second go in one call.
         if (firstCount == first.Count)
@@ -279,6 +304,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(3 * first, 3 * triangles, null);
         else Rlgl.DrawVertexArray(3 * first, 3 * triangles);
         DrawCalls++;
+        Triangles += triangles;
+        AllTriangles += triangles;
     }
 
     private static void DrawDebugLines(DebugLines lines)

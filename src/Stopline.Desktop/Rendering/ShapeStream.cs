@@ -18,11 +18,15 @@ internal sealed class ShapeStream : IDisposable
     /// <summary>Vertices put in this frame.</summary>
     public int Vertices { get; private set; }
 
+    /// <summary>Triangles put in this frame, over all meshes in order.</summary>
+    public int Triangles { get; private set; }
+
     public void Clear()
     {
         for (int i = 0; i < _used; i++) _chunks[i].Clear();
         _used = 0;
         Vertices = 0;
+        Triangles = 0;
     }
 
     /// <summary>Adds a shape's unit mesh placed by <paramref name="world"/> (row-vector convention) in one colour.</summary>
@@ -36,6 +40,7 @@ internal sealed class ShapeStream : IDisposable
         }
         _chunks[_used - 1].Append(unit, world, color);
         Vertices += unit.VertexCount;
+        Triangles += unit.Corners.Length / 3;
     }
 
     /// <summary>Sends this frame's vertices to the GPU (window thread, once a frame, before any view draws).</summary>

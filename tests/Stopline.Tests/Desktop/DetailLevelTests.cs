@@ -39,7 +39,7 @@ public sealed class DetailLevelTests
         var run = merged.Runs[MergedPatch.Everywhere];
         Assert.Equal((0, 48), (run.First, run.Count));
         Assert.Equal(new[] { 36, 36, 24, 24, 12, 12 }, run.Lod);
-        Assert.Equal(48, merged.Data.TriangleCount);
+        Assert.Equal(48, merged.Runs[MergedPatch.FromAbove].First);
         // The first twelve triangles are the large box's own.
         for (int i = 0; i < 36; i++)
         {
@@ -80,8 +80,50 @@ public sealed class DetailLevelTests
         Assert.Equal((0, crown), (near.First, near.Count));
         Assert.Equal((crown, crown + 12), (everywhere.First, everywhere.Count)); // the hill and the box
         Assert.Equal((near.Count + everywhere.Count, crownFar), (far.First, far.Count));
-        Assert.Equal(merged.Data.TriangleCount, far.First + far.Count);
+        Assert.Equal(merged.Runs[MergedPatch.FromAbove].First, far.First + far.Count);
         // The stand-in lies inside its shape: the bounds are the near shapes'.
         Assert.Equal(80f, merged.Max.X, 2);
+    }
+}
+
+/// <summary>A map looks straight down, so a patch repeats the upward faces of each run for it, largest shapes first as before.</summary>
+public sealed class UpwardFacesTests
+{
+    [Fact]
+    public void Each_run_is_repeated_with_its_upward_faces_only_in_the_same_order()
+    {
+        var sphere = Geometry.Sphere(6, 12);
+        var farSphere = Geometry.Sphere(4, 8);
+        var parts = new MergeParts();
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(0.3f, 3f, 0.3f) * Matrix4x4.CreateTranslation(9f, 0, 0), Geometry.White);  // a post
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(-10f, 6f, 8f), Geometry.White);                                           // mirrored
+        parts.Add(sphere, Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 8f, 0), Geometry.White, farSphere);
+
+        var merged = MergedPatch.From(parts);
+
+        var indices = merged.Data.Indices!;
+        Vector3 At(int corner)
+        {
+            int v = indices[corner];
+            return new Vector3(merged.Data.Vertices[3 * v], merged.Data.Vertices[3 * v + 1], merged.Data.Vertices[3 * v + 2]);
+        }
+        Vector3 Face(int triangle) => Vector3.Cross(At(3 * triangle + 1) - At(3 * triangle), At(3 * triangle + 2) - At(3 * triangle));
+        for (int run = 0; run < MergedPatch.FromAbove; run++)
+        {
+            var all = merged.Runs[run];
+            var up = merged.Runs[MergedPatch.FromAbove + run];
+            var expected = new List<(Vector3, Vector3, Vector3)>();
+            for (int t = all.First; t < all.First + all.Count; t++)
+                if (Face(t).Y > 1e-6f * Face(t).Length()) expected.Add((At(3 * t), At(3 * t + 1), At(3 * t + 2)));
+            var actual = new List<(Vector3, Vector3, Vector3)>();
+            for (int t = up.First; t < up.First + up.Count; t++) actual.Add((At(3 * t), At(3 * t + 1), At(3 * t + 2)));
+            Assert.Equal(expected, actual);
+        }
+        // A box shows one face from above, two triangles; the mirrored box too, and it leads as the larger.
+        var boxes = merged.Runs[MergedPatch.FromAbove + MergedPatch.Everywhere];
+        Assert.Equal(4, boxes.Count);
+        Assert.Equal(new[] { 4, 2, 2, 2, 2, 2 }, boxes.Lod);
+        Assert.True(Face(boxes.First).Y > 0 && MathF.Abs(At(3 * boxes.First).X) == 5f);
+        Assert.Equal(merged.Data.TriangleCount, merged.Runs[^1].First + merged.Runs[^1].Count);
     }
 }

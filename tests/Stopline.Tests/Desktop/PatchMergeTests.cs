@@ -26,7 +26,7 @@ public sealed class PatchMergeTests
 
         var alone = new Geometry();
         for (int k = 0; k < parts.Units.Count; k++) alone.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
-        AssertSameTriangles(alone, merged.Data);
+        AssertSameTriangles(alone, merged);
         Assert.True(merged.Data.Indices != null, "a small patch stays indexed");
         Assert.True(merged.Data.VertexCount < alone.VertexCount, "shared corners are stored once");
         Assert.Equal(Min(alone), merged.Min);
@@ -43,10 +43,10 @@ public sealed class PatchMergeTests
         var merged = MergedPatch.From(parts);
 
         Assert.Null(merged.Data.Indices);
-        Assert.Equal(2800 * 36, merged.Data.VertexCount);
+        Assert.Equal(2800 * (36 + 6), merged.Data.VertexCount); // every corner written out, the upward faces repeated after them
         var alone = new Geometry();
         for (int k = 0; k < parts.Units.Count; k++) alone.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
-        AssertSameTriangles(alone, merged.Data);
+        AssertSameTriangles(alone, merged);
     }
 
     [Fact]
@@ -67,12 +67,12 @@ public sealed class PatchMergeTests
                 Assert.Equal(expected[row, column], world[row, column], 4);
     }
 
-    /// <summary>Expands the mesh data back into its triangle list and compares it corner by corner.</summary>
-    private static void AssertSameTriangles(Geometry expected, MeshData data)
+    /// <summary>Expands the patch's triangles as drawn from the side back into a triangle list and compares it corner by corner.</summary>
+    private static void AssertSameTriangles(Geometry expected, MergedPatch merged)
     {
-        int corners = data.Indices?.Length ?? data.VertexCount;
+        var data = merged.Data;
+        int corners = 3 * merged.Runs[MergedPatch.FromAbove].First;
         Assert.Equal(expected.VertexCount, corners);
-        Assert.Equal(expected.VertexCount / 3, data.TriangleCount);
         for (int i = 0; i < corners; i++)
         {
             int v = data.Indices?[i] ?? i;

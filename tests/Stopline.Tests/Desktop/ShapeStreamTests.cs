@@ -49,3 +49,43 @@ public sealed class ShapeStreamTests
         Assert.Equal(0, stream.Meshes);
     }
 }
+
+/// <summary>Moving shapes are grouped in the streams by the views that see them, so each view draws one stretch.</summary>
+public sealed class ViewSortedShapesTests
+{
+    [Fact]
+    public void Each_view_draws_a_stretch_holding_every_shape_it_sees_and_none_only_others_see()
+    {
+        var box = UnitMesh.Of(Geometry.Box());
+        var sorted = new ViewSortedShapes();
+        // Each shape is one box (12 triangles) at x = ten times its number; the views that see it in the bits.
+        int[] views = { 0b01, 0b10, 0b11, 0b01, 0b10, 0b11, 0b01, 0b100, 0b110 };
+        for (int i = 0; i < views.Length; i++)
+            sorted.Add(box, Matrix4x4.CreateTranslation(10f * i, 0, 0), Geometry.White, unlit: i == 7, views[i]);
+        var lit = new ShapeStream();
+        var unlit = new ShapeStream();
+
+        sorted.Fill(lit, unlit);
+
+        Assert.Equal(8 * 12, lit.Triangles);
+        Assert.Equal(12, unlit.Triangles);
+        var chunk = lit.ChunkAt(0);
+        for (int view = 0; view < 3; view++)
+        {
+            var stretch = sorted.For(view, unlit: false, lit);
+            var inside = new HashSet<int>();
+            for (int t = stretch.First; t < stretch.End; t++) inside.Add((int)MathF.Round(chunk.Positions[chunk.Indices[3 * t]].X / 10f));
+            for (int i = 0; i < views.Length; i++)
+            {
+                if (i == 7) continue;
+                bool sees = (views[i] & (1 << view)) != 0;
+                if (sees) Assert.Contains(i, inside);
+                else if (view < 2) Assert.DoesNotContain(i, inside); // with two views the stretches are exact
+            }
+        }
+        Assert.Equal(new Stretch(0, 12), sorted.For(2, unlit: true, unlit));
+        Assert.True(sorted.For(0, unlit: true, unlit).End <= sorted.For(0, unlit: true, unlit).First); // view 0 sees no unlit shape
+        // A view past those sorted draws everything.
+        Assert.Equal(new Stretch(0, lit.Triangles), sorted.For(ViewSortedShapes.SortedViews, unlit: false, lit));
+    }
+}
