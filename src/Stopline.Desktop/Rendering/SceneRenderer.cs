@@ -208,9 +208,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.ResetState();
         _shader.SetLight(sun, v.Eye);
         _shader.Begin(Raymath.MatrixMultiply(v.View, v.Projection));
-        DrawBatches(opaque: true, v);
+        // The moving shapes first: the train fills much of the picture just in front of the eye,
+        // and the depth test then spares the shading of the city behind it.
         DrawStream(_litStream, unlit: false, _sortedOpaque.For(index, unlit: false, _litStream));
         DrawStream(_unlitStream, unlit: true, _sortedOpaque.For(index, unlit: true, _unlitStream));
+        DrawBatches(opaque: true, v);
         DrawBatches(opaque: false, v);
         DrawStream(_clearLitStream, unlit: false, new Stretch(0, _clearLitStream.Triangles));
         DrawStream(_clearUnlitStream, unlit: true, new Stretch(0, _clearUnlitStream.Triangles));
