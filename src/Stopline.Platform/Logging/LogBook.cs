@@ -17,7 +17,7 @@ public sealed class LogBook : ILog, IDisposable
     private static readonly long CountTicks = Stopwatch.Frequency * 5;
 
     private readonly List<TextWriter> _writers = new();
-    private readonly List<string> _lines = new();
+    private readonly LineRuns _lines = new();
     private readonly List<string> _errors = new();
     private readonly RepeatFolding _folding = new();
     private readonly StringBuilder _batch = new();
@@ -27,7 +27,7 @@ public sealed class LogBook : ILog, IDisposable
 
     public LogBook() => _writeRepeats = WriteRepeats;
 
-    /// <summary>How many lines are kept in memory; older ones are dropped.</summary>
+    /// <summary>How many lines are kept in memory; older ones are dropped (a quarter at a time).</summary>
     public int Capacity { get; set; } = 20000;
 
     public IReadOnlyList<string> Lines => _lines;
@@ -44,7 +44,7 @@ public sealed class LogBook : ILog, IDisposable
 
     private void Write(string text, bool error)
     {
-        if (_lines.Count >= Capacity) _lines.RemoveRange(0, Capacity / 4);
+        if (_lines.Count >= Capacity) _lines.DropOldest(Capacity / 4);
         _lines.Add(text);
         if (error) _errors.Add(text);
         if (_writers.Count > 0)
@@ -95,7 +95,7 @@ public sealed class LogBook : ILog, IDisposable
 
     public bool Contains(string text) => _lines.Contains(text);
 
-    public int Count(string text) => _lines.Count(l => l == text);
+    public int Count(string text) => _lines.Occurrences(text);
 
     public void Dispose()
     {

@@ -65,4 +65,38 @@ public class LogBookTests
         Assert.Equal("busy (repeated 1 more time)", lines[^2]);
         Assert.Equal("one-off 15", lines[^1]);
     }
+
+    [Theory]
+    [InlineData(1, 8)]   // long runs of one line, cut in the middle by the drops
+    [InlineData(2, 13)]  // runs of two lines taking turns
+    [InlineData(7, 4)]   // mostly single lines, the drop of a quarter taking a single line
+    public void Lines_in_memory_read_back_exactly_as_a_plain_list_would_keep_them(int seed, int capacity)
+    {
+        var log = new LogBook { Capacity = capacity };
+        var expected = new List<string>();
+        var random = new Random(seed);
+        string[] texts = { "Close to enemy", "error", "fade", "islasttarget" };
+        for (int i = 0; i < 300; i++)
+        {
+            // Copies of equal text (not the same string object) must join a run as well.
+            string text = new string(texts[random.Next(seed == 1 ? 2 : texts.Length)].AsSpan());
+            int repeat = random.Next(1, seed == 7 ? 2 : 6);
+            for (int k = 0; k < repeat; k++)
+            {
+                if (expected.Count >= capacity) expected.RemoveRange(0, capacity / 4);
+                expected.Add(text);
+                log.Line(text);
+            }
+            Assert.Equal(expected.Count, log.Lines.Count);
+            Assert.Equal(expected, log.Lines);
+            for (int k = 0; k < expected.Count; k++) Assert.Equal(expected[k], log.Lines[k]);
+            foreach (var t in texts)
+            {
+                Assert.Equal(expected.Count(l => l == t), log.Count(t));
+                Assert.Equal(expected.Contains(t), log.Contains(t));
+            }
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => log.Lines[expected.Count]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => log.Lines[-1]);
+    }
 }
