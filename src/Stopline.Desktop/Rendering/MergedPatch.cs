@@ -55,6 +55,9 @@ internal sealed class MergedPatch
     /// <summary>The runs <see cref="NearRound"/>, <see cref="Everywhere"/> and <see cref="FarRound"/>, one after the other, then their upward faces.</summary>
     public required TriangleRun[] Runs;
     public required int Included;
+
+    /// <summary>Detail size of the largest shape with a far stand-in (0 when there is none).</summary>
+    public required float LargestRound;
     public Vector3 Min;
     public Vector3 Max;
 
@@ -110,7 +113,10 @@ internal sealed class MergedPatch
             placed[run] = runs[run].ToRun(first);
             first += placed[run].Count;
         }
-        return new MergedPatch { Data = all.ToMeshData(), Runs = placed, Included = shapes, Min = min, Max = max };
+        float largestRound = 0f;
+        for (int k = 0; k < shapes; k++)
+            if (parts.Far[k] != null) largestRound = MathF.Max(largestRound, parts.Sizes[k]);
+        return new MergedPatch { Data = all.ToMeshData(), Runs = placed, Included = shapes, LargestRound = largestRound, Min = min, Max = max };
     }
 
     /// <summary>Counts a run's triangles as its shapes come, largest first.</summary>

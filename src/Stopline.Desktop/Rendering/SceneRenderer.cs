@@ -22,10 +22,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float MinimumPixels = 1f;
 
     /// <summary>
-    /// World units a pixel covers at a patch's nearest point from which its round shapes show their
-    /// far stand-ins: the largest with one (<see cref="MergeParts.FarStandInMaxSize"/>) is then a dozen pixels across or less.
+    /// A patch's round shapes show their far stand-ins once the largest of them is at most this
+    /// many pixels across at the patch's nearest point, where eight sides read as round as twelve.
     /// </summary>
-    private const float FarUnitsPerPixel = MergeParts.FarStandInMaxSize / 12f;
+    private const float FarRoundPixels = 12f;
 
     /// <summary>A moving shape under this many pixels across is drawn with the coarser round meshes of the city.</summary>
     private const float CoarseBelowPixels = 24f;
@@ -278,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         float unitsPerPixel = view.UnitsPerPixelAt(MathF.Sqrt(b.Distance));
         float smallestSeen = MinimumPixels * unitsPerPixel;
-        bool far = unitsPerPixel >= FarUnitsPerPixel;
+        bool far = b.LargestRound <= FarRoundPixels * unitsPerPixel;
         var runs = b.Runs;
         int kind = view.Orthographic ? MergedPatch.FromAbove : 0;
         var first = runs[kind + (far ? MergedPatch.Everywhere : MergedPatch.NearRound)];

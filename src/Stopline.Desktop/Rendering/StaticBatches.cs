@@ -13,6 +13,9 @@ internal sealed class StaticBatch
     /// <summary>The mesh's runs of triangles (<see cref="MergedPatch.Runs"/>).</summary>
     public TriangleRun[] Runs = Array.Empty<TriangleRun>();
 
+    /// <summary>See <see cref="MergedPatch.LargestRound"/>.</summary>
+    public float LargestRound;
+
     public required bool Unlit;
     public required bool Transparent;
 
@@ -254,6 +257,7 @@ internal sealed class StaticBatches : IDisposable
         batch.Max = merged.Max;
         batch.Mesh = GpuMesh.Upload(merged.Data);
         batch.Runs = merged.Runs;
+        batch.LargestRound = merged.LargestRound;
     }
 
     private static void Unload(StaticBatch batch)

@@ -83,6 +83,8 @@ public sealed class DetailLevelTests
         Assert.Equal(merged.Runs[MergedPatch.FromAbove].First, far.First + far.Count);
         // The stand-in lies inside its shape: the bounds are the near shapes'.
         Assert.Equal(80f, merged.Max.X, 2);
+        // The patch switches to its stand-ins by the largest shape that has one: the crown, not the hill.
+        Assert.Equal(3f, merged.LargestRound, 3);
     }
 }
 
