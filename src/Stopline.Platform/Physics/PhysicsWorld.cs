@@ -230,6 +230,14 @@ public sealed class PhysicsWorld
 
     private enum Event { Enter, Stay, Exit, Contact }
 
+    private static PhysicsHooks HookOf(Event e) => e switch
+    {
+        Event.Enter => PhysicsHooks.Enter,
+        Event.Stay => PhysicsHooks.Stay,
+        Event.Exit => PhysicsHooks.Exit,
+        _ => PhysicsHooks.Contact,
+    };
+
     private void Deliver(Collider self, Collider other, Event e)
     {
         // A handler earlier in the step may have switched either side off: it hears no more.
@@ -250,10 +258,12 @@ public sealed class PhysicsWorld
     {
         var list = target.Behaviours;
         int count = list.Count;
+        var hook = HookOf(e);
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.Enabled || !target.ActiveInHierarchy) continue;
+            // A behaviour without its own code for the hook would do nothing.
+            if (!b.Hears(hook) || !b.Enabled || !target.ActiveInHierarchy) continue;
             try
             {
                 switch (e)

@@ -50,6 +50,15 @@ public abstract class Behaviour
     /// <summary>This behaviour's type's operations by name, looked up once per instance.</summary>
     internal MessageTable MessageTable => _messageTable ??= MessageTable.For(GetType());
 
+    private PhysicsHooks _physicsHooks;
+
+    /// <summary>Whether this behaviour's type has its own code for the physics hook (looked up once per instance).</summary>
+    internal bool Hears(PhysicsHooks hook)
+    {
+        if (_physicsHooks == PhysicsHooks.None) _physicsHooks = BehaviourTraits.PhysicsHooksOf(GetType());
+        return (_physicsHooks & hook) != 0;
+    }
+
     /// <summary>Set once the behaviour has been taken off its object.</summary>
     internal bool Removed;
 

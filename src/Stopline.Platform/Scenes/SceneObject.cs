@@ -450,9 +450,13 @@ public sealed class SceneObject
         get => _parent == null ? _localRotation : (_kept & WorldKept.Rotation) != 0 ? _worldRotation : WorkOutRotation();
         set
         {
-            _localRotation = _parent == null
+            var local = _parent == null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(_parent.InverseRotation * value);
+            // Steering that has settled sets the turn the object already has: everything worked
+            // out from it stays as it is.
+            if (Angles.SameBits(local, _localRotation)) return;
+            _localRotation = local;
             Turned();
         }
     }

@@ -60,6 +60,35 @@ public class PhysicsTests
         Assert.Single(journal.Entries, e => e.EndsWith("train.enter:Zone"));
     }
 
+    /// <summary>Inherits every hook of <see cref="Probe"/> without code of its own.</summary>
+    private sealed class InheritingProbe : Probe { }
+
+    /// <summary>Has code for the stay hook only.</summary>
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void A_behaviour_hears_the_hooks_it_inherits_and_one_with_a_single_hook_hears_that_one()
+    {
+        var (f, zone, train, journal) = BuildZone();
+        using var _f = f;
+        var inheriting = train.Add<InheritingProbe>();
+        inheriting.Label = "inheriting";
+        inheriting.Journal = journal;
+        var counter = zone.Add<StayCounter>();
+        train.Position = Vector3.Zero;
+        f.Step(3);
+        train.Position = new Vector3(10, 0, 0);
+        f.Step(3);
+        Assert.Equal(new[] { "enter:Zone", "stay:Zone", "exit:Zone" },
+            journal.Of("inheriting").Select(e => e[(e.IndexOf('.') + 1)..]).Where(h => h.Contains(':')).Distinct());
+        Assert.Equal(journal.Entries.Count(e => e.EndsWith("zone.stay:Train")), counter.Stays);
+        Assert.True(counter.Stays > 0);
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(1f, 3)]      // 3 frames of 1/60 s: 0.05 s, two steps of 0.02 s and a remainder

@@ -113,7 +113,7 @@ public class WorldTransformTests
             }
             var o = all[r.Next(all.Count)];
             string change;
-            switch (r.Next(10))
+            switch (r.Next(11))
             {
                 case 0: o.LocalPosition = Some(r, 20f); change = "a local move"; break;
                 case 1: o.LocalRotation = SomeTurn(r); change = "a local turn"; break;
@@ -142,6 +142,16 @@ public class WorldTransformTests
                     break;
                 case 7: o.SetActive(!o.ActiveSelf); change = "switching it"; break;
                 case 8: MakePlain(o); change = "making it plain"; break;
+                case 9:
+                    // The world turn it has: the local turn often comes out the same, and then nothing changes.
+                    var had = o.LocalRotation;
+                    var expectedAgain = o.Parent == null
+                        ? Quaternion.Normalize(o.Rotation)
+                        : Quaternion.Normalize(Quaternion.Inverse(FreshRotation(o.Parent)) * FreshRotation(o));
+                    o.Rotation = o.Rotation;
+                    Assert.True(Bits(expectedAgain).SequenceEqual(Bits(o.LocalRotation)), $"{o.Path} local turn after its own world turn (was {had})");
+                    change = "its own world turn again";
+                    break;
                 default: o.Translate(Some(r, 2f)); change = "a step along its axes"; break;
             }
             AssertFresh(all, $"{change} of {o.Path} (step {step})");
