@@ -46,7 +46,8 @@ Options:
   --fps N                  window frame-rate cap (default: the monitor's refresh rate; 0 = no cap)
   --msaa 0|4               window multisampling: off (the default) or 4 samples a pixel
   --frame-report FILE      at exit, write frame-time percentiles (p50, p95, p99), the mean and the
-                           garbage-collection counts of the run to FILE (window or headless)
+                           garbage-collection counts of the run to FILE (window or headless),
+                           and the same times without the first 60 frames under "steady"
   --help, -h               this text
 
 Keys in the window: on the menus, arrows or Tab / Shift+Tab move the focus, Enter presses the

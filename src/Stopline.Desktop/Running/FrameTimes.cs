@@ -55,20 +55,28 @@ public sealed class FrameTimes
         _windowFrames = 0;
     }
 
-    /// <summary>The figures of the run so far.</summary>
-    public FrameReport Report()
+    /// <summary>
+    /// Frames at the start of a run left out of its steady figures: the first frame carries the
+    /// start-up, and the next ones settle the code and the GL state. The reference program of the
+    /// benchmarks leaves out as many.
+    /// </summary>
+    public const int SteadyAfterFrames = 60;
+
+    /// <summary>The figures of the run so far, from frame <paramref name="skip"/> on (collections and allocations: the whole run).</summary>
+    public FrameReport Report(int skip = 0)
     {
-        var sorted = _millis.AsSpan(0, _count).ToArray();
+        skip = Math.Clamp(skip, 0, _count);
+        var sorted = _millis.AsSpan(skip, _count - skip).ToArray();
         Array.Sort(sorted);
         double sum = 0;
         foreach (var m in sorted) sum += m;
         return new FrameReport(
-            _count,
-            _count == 0 ? 0 : sum / _count,
+            sorted.Length,
+            sorted.Length == 0 ? 0 : sum / sorted.Length,
             Percentile(sorted, 0.50),
             Percentile(sorted, 0.95),
             Percentile(sorted, 0.99),
-            _count == 0 ? 0 : sorted[^1],
+            sorted.Length == 0 ? 0 : sorted[^1],
             GC.CollectionCount(0) - _gcAtStart[0],
             GC.CollectionCount(1) - _gcAtStart[1],
             GC.CollectionCount(2) - _gcAtStart[2],
@@ -108,17 +116,29 @@ public sealed class FrameTimes
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
         json.WriteString("mode", mode);
+        WriteTimes(json, r);
+        if (_count > SteadyAfterFrames)
+        {
+            json.WriteStartObject("steady");
+            json.WriteNumber("after", SteadyAfterFrames);
+            WriteTimes(json, Report(SteadyAfterFrames));
+            json.WriteEndObject();
+        }
+        json.WriteNumber("gen0Collections", r.Gen0);
+        json.WriteNumber("gen1Collections", r.Gen1);
+        json.WriteNumber("gen2Collections", r.Gen2);
+        json.WriteNumber("allocatedBytes", r.AllocatedBytes);
+        json.WriteEndObject();
+    }
+
+    private static void WriteTimes(Utf8JsonWriter json, in FrameReport r)
+    {
         json.WriteNumber("frames", r.Frames);
         json.WriteNumber("meanMs", Math.Round(r.MeanMillis, 4));
         json.WriteNumber("p50Ms", Math.Round(r.P50Millis, 4));
         json.WriteNumber("p95Ms", Math.Round(r.P95Millis, 4));
         json.WriteNumber("p99Ms", Math.Round(r.P99Millis, 4));
         json.WriteNumber("maxMs", Math.Round(r.MaxMillis, 4));
-        json.WriteNumber("gen0Collections", r.Gen0);
-        json.WriteNumber("gen1Collections", r.Gen1);
-        json.WriteNumber("gen2Collections", r.Gen2);
-        json.WriteNumber("allocatedBytes", r.AllocatedBytes);
-        json.WriteEndObject();
     }
 
     /// <summary>"16.7 ms  60 fps", the on-screen figure.</summary>

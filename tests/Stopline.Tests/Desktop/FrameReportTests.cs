@@ -22,6 +22,35 @@ public sealed class FrameReportTests
         double p99 = root.GetProperty("p99Ms").GetDouble(), max = root.GetProperty("maxMs").GetDouble();
         Assert.True(0 < p50 && p50 <= p95 && p95 <= p99 && p99 <= max, $"{p50} {p95} {p99} {max}");
         Assert.True(root.GetProperty("gen0Collections").GetInt32() >= 0);
+        // 20 frames: too few to have figures after the settling frames.
+        Assert.False(root.TryGetProperty("steady", out _));
+    }
+
+    [Fact]
+    public void The_steady_figures_leave_out_the_first_frames_only()
+    {
+        var times = new FrameTimes();
+        // A slow first frame, then the rest quick: only the whole run's figures carry it.
+        for (int i = 0; i < FrameTimes.SteadyAfterFrames + 40; i++)
+        {
+            times.BeginFrame();
+            if (i == 0) Thread.Sleep(200);
+            times.EndFrame();
+        }
+        using var temp = new TempFolder();
+        var path = temp.File("frames.json");
+
+        times.WriteReport(path, "window");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        var root = json.RootElement;
+        var steady = root.GetProperty("steady");
+        Assert.Equal(FrameTimes.SteadyAfterFrames, steady.GetProperty("after").GetInt32());
+        Assert.Equal(40, steady.GetProperty("frames").GetInt32());
+        Assert.Equal(FrameTimes.SteadyAfterFrames + 40, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("maxMs").GetDouble() >= 200);
+        Assert.True(steady.GetProperty("maxMs").GetDouble() < 200);
+        Assert.True(steady.GetProperty("meanMs").GetDouble() < root.GetProperty("meanMs").GetDouble());
     }
 
     [Fact]
