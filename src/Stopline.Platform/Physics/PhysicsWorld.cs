@@ -17,10 +17,12 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _withBody = new();
     private readonly List<Body?> _bodyOf = new();
     private readonly List<Collider?> _byId = new();
-    private HashSet<long> _current = new();
-    private HashSet<long> _previous = new();
-    private readonly List<long> _currentOrder = new();
-    private readonly List<long> _previousOrder = new();
+    // Room for the touching pairs of a busy level from the start, so play does not grow them.
+    private const int TouchingRoom = 64;
+    private HashSet<long> _current = new(TouchingRoom);
+    private HashSet<long> _previous = new(TouchingRoom);
+    private readonly List<long> _currentOrder = new(TouchingRoom);
+    private readonly List<long> _previousOrder = new(TouchingRoom);
     private readonly List<Collider> _scratch = new();
     private readonly List<SceneObject> _walk = new();
     private bool[] _active = new bool[64];

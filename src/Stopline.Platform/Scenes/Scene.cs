@@ -338,7 +338,8 @@ public sealed class Scene
             // The object itself was switched off: its active descendants go dark with it.
             list.Clear();
             list.Add(changed);
-            foreach (var c in changed.Children) c.Walk(list, activeOnly: true);
+            var children = changed.Children;
+            for (int i = 0; i < children.Count; i++) children[i].Walk(list, activeOnly: true);
         }
         for (int i = 0; i < list.Count; i++)
         {

@@ -162,8 +162,9 @@ public sealed class Autopilot : Behaviour
         if (lead == null || follower == null) return;
         _lead = follower;
         _leadBody = null;
-        foreach (var b in lead.Behaviours)
-            if (b is Collider { IsTrigger: false } c) { _leadBody = c; break; }
+        var parts = lead.Behaviours;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is Collider { IsTrigger: false } c) { _leadBody = c; break; }
         float length = 0f;
         var cars = train.Children;
         for (int i = 1; i < cars.Count; i++) length = MathF.Max(length, Vector3.Distance(lead.Position, cars[i].Position));
@@ -350,9 +351,10 @@ public sealed class Autopilot : Behaviour
     {
         if (!zone.Has<LevelObjectives>()) return null;
         Collider? any = null;
-        foreach (var b in zone.Behaviours)
+        var parts = zone.Behaviours;
+        for (int i = 0; i < parts.Count; i++)
         {
-            if (b is not Collider { IsTrigger: true } c) continue;
+            if (parts[i] is not Collider { IsTrigger: true } c) continue;
             if (c is BoxCollider) return c;
             any ??= c;
         }
