@@ -12,7 +12,7 @@ internal sealed class MeshLibrary
 {
     private readonly Geometry[] _geometry = new Geometry[6];
     private readonly UnitMesh[] _units = new UnitMesh[6];
-    private readonly Dictionary<int, (Geometry Geometry, UnitMesh Unit)> _capsules = new();
+    private readonly Dictionary<(int Key, RoundDetail Detail), (Geometry Geometry, UnitMesh Unit)> _capsules = new();
 
     /// <summary>
     /// Coarser round shapes for the merged static city: its hundreds of trees, posts and lamps
@@ -27,6 +27,7 @@ internal sealed class MeshLibrary
     /// is a dozen pixels across and eight sides read as round as twelve.
     /// </summary>
     private readonly Geometry?[] _farGeometry = new Geometry?[6];
+    private readonly UnitMesh[] _farUnits = new UnitMesh[6];
 
     public const int FarSegments = 8;
     public const int FarRings = 4;
@@ -53,6 +54,7 @@ internal sealed class MeshLibrary
         _farGeometry[(int)Shape.Cylinder] = Geometry.Cylinder(FarSegments);
         _farGeometry[(int)Shape.Sphere] = Geometry.Sphere(FarRings, FarSegments);
         _farGeometry[(int)Shape.Cone] = Geometry.Cone(FarSegments);
+        for (int i = 0; i < _farGeometry.Length; i++) _farUnits[i] = _farGeometry[i] is { } far ? UnitMesh.Of(far) : _coarseUnits[i];
     }
 
     private void Set(Shape shape, Geometry g)
@@ -63,16 +65,21 @@ internal sealed class MeshLibrary
 
     /// <summary>
     /// The unit mesh of a shape of the given size, and the scale that brings it to that size;
-    /// <paramref name="coarse"/> asks for the coarser round shapes, for a shape small on screen.
+    /// <paramref name="detail"/> asks for coarser round shapes, for a shape small on screen.
     /// </summary>
-    public UnitMesh UnitFor(Shape shape, Vector3 size, bool coarse, out Vector3 scale)
+    public UnitMesh UnitFor(Shape shape, Vector3 size, RoundDetail detail, out Vector3 scale)
     {
         if (shape != Shape.Capsule)
         {
             scale = size;
-            return coarse ? _coarseUnits[(int)shape] : _units[(int)shape];
+            return detail switch
+            {
+                RoundDetail.Far => _farUnits[(int)shape],
+                RoundDetail.Coarse => _coarseUnits[(int)shape],
+                _ => _units[(int)shape],
+            };
         }
-        return Capsule(size, out scale).Unit;
+        return Capsule(size, detail, out scale).Unit;
     }
 
     public Geometry GeometryFor(Shape shape, Vector3 size, out Vector3 scale)
@@ -82,7 +89,7 @@ internal sealed class MeshLibrary
             scale = size;
             return _geometry[(int)shape];
         }
-        return Capsule(size, out scale).Geometry;
+        return Capsule(size, RoundDetail.Fine, out scale).Geometry;
     }
 
     /// <summary>As <see cref="GeometryFor"/>, with the coarser round shapes meant for merged static patches.</summary>
@@ -106,17 +113,30 @@ internal sealed class MeshLibrary
     /// <summary>The scale that brings the unit capsule of a capsule's height-to-width ratio to its size.</summary>
     public static Vector3 CapsuleScale(Vector3 size) => new(size.X, size.Y / (1f + CapsuleKey(size) / CapsuleSteps), size.Z);
 
-    private (Geometry Geometry, UnitMesh Unit) Capsule(Vector3 size, out Vector3 scale)
+    private (Geometry Geometry, UnitMesh Unit) Capsule(Vector3 size, RoundDetail detail, out Vector3 scale)
     {
         int key = CapsuleKey(size);
         float straight = key / CapsuleSteps;
         scale = CapsuleScale(size);
-        if (!_capsules.TryGetValue(key, out var entry))
+        if (!_capsules.TryGetValue((key, detail), out var entry))
         {
-            var g = Geometry.Capsule(straight);
+            var g = detail switch
+            {
+                RoundDetail.Far => Geometry.Capsule(straight, FarRings, FarSegments),
+                RoundDetail.Coarse => Geometry.Capsule(straight, MergedRings, MergedSegments),
+                _ => Geometry.Capsule(straight),
+            };
             entry = (g, UnitMesh.Of(g));
-            _capsules[key] = entry;
+            _capsules[(key, detail)] = entry;
         }
         return entry;
     }
+}
+
+/// <summary>How finely a round shape is made: as it is, as the city's coarser rounds, or as the city's far stand-ins.</summary>
+internal enum RoundDetail
+{
+    Fine,
+    Coarse,
+    Far,
 }

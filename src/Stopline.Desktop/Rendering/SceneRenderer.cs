@@ -30,6 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A moving shape under this many pixels across is drawn with the coarser round meshes of the city.</summary>
     private const float CoarseBelowPixels = 24f;
 
+    /// <summary>Under this many, with the city's far stand-ins (see <see cref="FarRoundPixels"/>).</summary>
+    private const float FarBelowPixels = FarRoundPixels;
+
     private readonly MeshLibrary _meshes;
     private readonly LitShader _shader = new();
     private readonly StaticBatches _batches;
@@ -163,7 +166,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = ShapeMatrix.World(r, ShapeMatrix.UnitScale(r));
             float pixels = PixelsOnScreen(world.Translation, ShapeMatrix.Radius(r), ShapeMatrix.DetailSize(world), out int views);
             if (pixels < MinimumPixels) continue;
-            var unit = _meshes.UnitFor(r.Shape, r.Size, coarse: pixels < CoarseBelowPixels, out _);
+            var detail = pixels < FarBelowPixels ? RoundDetail.Far : pixels < CoarseBelowPixels ? RoundDetail.Coarse : RoundDetail.Fine;
+            var unit = _meshes.UnitFor(r.Shape, r.Size, detail, out _);
             if (unit.VertexCount == 0) continue;
             var c = ToColor(r.Color);
             uint color = Geometry.Pack(c.R, c.G, c.B, c.A);

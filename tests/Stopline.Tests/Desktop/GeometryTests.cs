@@ -6,7 +6,7 @@ namespace Stopline.Tests.Desktop;
 /// <summary>Faces must wind outward, or the renderer's face culling would show shapes inside out.</summary>
 public sealed class GeometryTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "plane", "cylinder", "cone", "sphere", "capsule", "merged cylinder", "merged sphere" };
+    public static TheoryData<string> Shapes => new() { "box", "plane", "cylinder", "cone", "sphere", "capsule", "merged cylinder", "merged sphere", "far capsule" };
 
     private static Geometry Make(string name) => name switch
     {
@@ -17,6 +17,7 @@ public sealed class GeometryTests
         "sphere" => Geometry.Sphere(),
         "merged cylinder" => Geometry.Cylinder(MeshLibrary.MergedSegments),
         "merged sphere" => Geometry.Sphere(MeshLibrary.MergedRings, MeshLibrary.MergedSegments),
+        "far capsule" => Geometry.Capsule(1.5f, MeshLibrary.FarRings, MeshLibrary.FarSegments),
         _ => Geometry.Capsule(1.5f),
     };
 
@@ -27,7 +28,7 @@ public sealed class GeometryTests
         var g = Make(name);
         Assert.True(g.VertexCount >= 6 && g.VertexCount % 3 == 0);
         AssertOutward(g, name == "plane");
-        float halfHeight = name == "capsule" ? 1.25f : 0.5f;
+        float halfHeight = name.EndsWith("capsule") ? 1.25f : 0.5f;
         foreach (var p in g.Positions)
         {
             Assert.InRange(MathF.Abs(p.X), 0f, 0.5001f);
@@ -62,5 +63,28 @@ public sealed class GeometryTests
                 Assert.True(Vector3.Dot(nor[i + k], face) > 0, $"normal {i + k} points against its face");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(Stopline.Platform.Rendering.Shape.Capsule)]
+    [InlineData(Stopline.Platform.Rendering.Shape.Sphere)]
+    [InlineData(Stopline.Platform.Rendering.Shape.Cylinder)]
+    [InlineData(Stopline.Platform.Rendering.Shape.Box)]
+    public void A_shape_small_on_screen_takes_fewer_triangles_only_where_it_is_round(Stopline.Platform.Rendering.Shape shape)
+    {
+        var meshes = new MeshLibrary();
+        var size = new Vector3(0.5f, 1.7f, 0.5f);
+        int Triangles(RoundDetail detail, out Vector3 scale) => meshes.UnitFor(shape, size, detail, out scale).Corners.Length / 3;
+
+        int fine = Triangles(RoundDetail.Fine, out var fineScale);
+        int coarse = Triangles(RoundDetail.Coarse, out var coarseScale);
+        int far = Triangles(RoundDetail.Far, out var farScale);
+
+        if (shape == Stopline.Platform.Rendering.Shape.Box) Assert.True(fine == coarse && coarse == far);
+        else Assert.True(fine > coarse && coarse > far, $"{fine} {coarse} {far}");
+        // Every detail is brought to the same size by the same scale.
+        Assert.Equal(fineScale, coarseScale);
+        Assert.Equal(fineScale, farScale);
+        Assert.Same(meshes.UnitFor(shape, size, RoundDetail.Far, out _), meshes.UnitFor(shape, size, RoundDetail.Far, out _));
     }
 }
