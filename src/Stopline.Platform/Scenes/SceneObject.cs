@@ -530,11 +530,9 @@ public sealed class SceneObject
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (IsPlainChain && HasNoZeroPart(world)) return world;
+        if (IsPlainChain && PassesPlainUnchanged(world)) return world;
         var parentLocal = _parent == null ? world : _parent.InverseTransformPoint(world);
-        // Back through a plain level a point with no zero part comes out as it went in (the sign
-        // a zero part would get depends on the other parts, so such a point takes the full step).
-        if (_plain && HasNoZeroPart(parentLocal)) return parentLocal;
+        if (_plain && PassesPlainUnchanged(parentLocal)) return parentLocal;
         var v = Vector3.Transform(parentLocal - _localPosition, LocalInverse);
         return new Vector3(
             _localScale.X == 0 ? 0 : v.X / _localScale.X,
@@ -542,7 +540,16 @@ public sealed class SceneObject
             _localScale.Z == 0 ? 0 : v.Z / _localScale.Z);
     }
 
-    private static bool HasNoZeroPart(Vector3 v) => IsFinite(v) && v.X != 0f && v.Y != 0f && v.Z != 0f;
+    // Back through a plain level a finite point with no -0 part comes out as it went in: each part
+    // is itself times exactly 1 plus terms that are all zeros, and a sum of zeros with a +0 among
+    // them is +0 (a car on the ground, at a height of +0, is such a point). The sign a -0 part comes
+    // out with depends on the other parts, so such a point takes the full step.
+    private static bool PassesPlainUnchanged(Vector3 v) =>
+        IsFinite(v) && !IsNegativeZero(v.X) && !IsNegativeZero(v.Y) && !IsNegativeZero(v.Z);
+
+    private static bool IsNegativeZero(float f) => BitConverter.SingleToInt32Bits(f) == NegativeZeroBits;
+
+    private static readonly int NegativeZeroBits = BitConverter.SingleToInt32Bits(-0f);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
