@@ -40,8 +40,12 @@ public sealed class Scene
     /// <summary>Bumped whenever a behaviour joins or leaves the per-frame lists.</summary>
     internal int BehaviourVersion => _behaviourVersion;
 
-    /// <summary>Bumped whenever behaviours are added, removed, enabled or disabled, or objects change activity.</summary>
-    internal int StructureVersion => _structureVersion;
+    /// <summary>
+    /// Bumped whenever behaviours are added to or removed from the scene's objects, enabled or
+    /// disabled, objects change activity or the hierarchy changes: what a lookup found among the
+    /// scene's objects and their behaviours holds while this stays the same.
+    /// </summary>
+    public int StructureVersion => _structureVersion;
     /// <summary>Every collider of the scene, active or not.</summary>
     internal List<Physics.Collider> Colliders => _colliders;
 

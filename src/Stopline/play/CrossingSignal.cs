@@ -79,6 +79,13 @@ public sealed class CrossingSignal : Behaviour
     }
 
     private readonly List<SceneObject> _vehicles = new();
+
+    // The lead car's follower and every car's box, found again only when the train or the scene's
+    // behaviours or hierarchy have changed since.
+    private SceneObject? _partsOf;
+    private int _partsVersion;
+    private WayPath? _leadFollower;
+    private BoxCollider?[] _carBoxes = Array.Empty<BoxCollider?>();
     private WayPoints? _route;
     private bool _onRoute;
     private bool _passed;
@@ -120,7 +127,8 @@ public sealed class CrossingSignal : Behaviour
     {
         var cars = train.Children;
         var lead = cars[0];
-        var follower = lead.Get<WayPath>();
+        FindParts(train, cars);
+        var follower = _leadFollower;
         _leadSpeed = follower?.speed ?? 0f;
         if (!ReferenceEquals(follower?.path, _route))
         {
@@ -140,11 +148,24 @@ public sealed class CrossingSignal : Behaviour
         }
         float nearest = float.PositiveInfinity;
         for (int i = 0; i < cars.Count; i++)
-            nearest = MathF.Min(nearest, MathF.Max(0f, Vector2.Distance(Flat(cars[i].Position), at) - HalfLength(cars[i])));
+            nearest = MathF.Min(nearest, MathF.Max(0f, Vector2.Distance(Flat(cars[i].Position), at) - HalfLength(i)));
         TrainDistance = nearest;
     }
 
-    private static float HalfLength(SceneObject car) => car.Get<BoxCollider>() is { } body ? body.Size.Z * 0.5f : 0f;
+    private void FindParts(SceneObject train, IReadOnlyList<SceneObject> cars)
+    {
+        // Outside this scene a change would not show in its version: look every time.
+        bool kept = train == _partsOf && train.Scene == Scene && Scene.StructureVersion == _partsVersion;
+        if (kept) return;
+        _partsOf = train.Scene == Scene ? train : null;
+        _partsVersion = Scene.StructureVersion;
+        _leadFollower = cars[0].Get<WayPath>();
+        if (_carBoxes.Length != cars.Count) _carBoxes = new BoxCollider?[cars.Count];
+        for (int i = 0; i < cars.Count; i++) _carBoxes[i] = cars[i].Get<BoxCollider>();
+    }
+
+    /// <summary>Half the length of car <paramref name="index"/>'s box (0 without one).</summary>
+    private float HalfLength(int index) => _carBoxes[index] is { } body ? body.Size.Z * 0.5f : 0f;
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
@@ -169,7 +190,7 @@ public sealed class CrossingSignal : Behaviour
         var nodes = route.nodes;
         int index = follower.currentNodeIndex;
         if (nodes.Length == 0 || index < 0 || index >= nodes.Length) return -1f;
-        float front = HalfLength(lead);
+        float front = HalfLength(0);
         float reach = WarnDistance + front;
         var from = Flat(lead.Position);
         // The way along the route is never shorter than the straight line, so a crossing further

@@ -17,6 +17,39 @@ public sealed class Wiring : Behaviour
 
 public class SceneGraphTests
 {
+    public static TheoryData<string> StructureChanges => new()
+    {
+        "add a behaviour", "remove a behaviour", "disable a behaviour", "switch an object off",
+        "move an object under another", "destroy an object",
+    };
+
+    [Theory, MemberData(nameof(StructureChanges))]
+    public void The_structure_version_moves_on_every_change_a_behaviour_lookup_depends_on(string change)
+    {
+        using var f = new EngineFixture();
+        SceneObject car = null!, other = null!;
+        f.Start(s =>
+        {
+            car = s.Create("Car");
+            car.Add<Horn>();
+            other = s.Create("Other");
+        });
+        f.Step(1);
+        int before = f.Scene.StructureVersion;
+        f.Step(1);
+        Assert.Equal(before, f.Scene.StructureVersion);
+        switch (change)
+        {
+            case "add a behaviour": car.Add<Wiring>(); break;
+            case "remove a behaviour": car.Remove(car.Get<Horn>()!); break;
+            case "disable a behaviour": car.Get<Horn>()!.Enabled = false; break;
+            case "switch an object off": car.SetActive(false); break;
+            case "move an object under another": car.SetParent(other); break;
+            case "destroy an object": f.Scene.Destroy(car); break;
+        }
+        Assert.NotEqual(before, f.Scene.StructureVersion);
+    }
+
     [Fact]
     public void Finds_by_name_path_tag_and_behaviour_type_skip_inactive_objects_unless_asked()
     {
