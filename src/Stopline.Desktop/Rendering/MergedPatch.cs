@@ -15,10 +15,13 @@ internal sealed class MergeParts
     /// <summary>Each shape's coarser stand-in for far away, or null when it keeps its own mesh at any distance.</summary>
     public readonly List<Geometry?> Far = new();
 
+    /// <summary>Whether each shape is a closed box (the unit cube placed by its matrix), which hides whatever lies inside it.</summary>
+    public readonly List<bool> Solid = new();
+
     /// <summary>Round shapes up to this detail size (trees, lamps, posts) have a far stand-in; larger ones would show its corners.</summary>
     public const float FarStandInMaxSize = 6f;
 
-    public void Add(Geometry unit, Matrix4x4 world, uint color, Geometry? far = null)
+    public void Add(Geometry unit, Matrix4x4 world, uint color, Geometry? far = null, bool solid = false)
     {
         float size = ShapeMatrix.DetailSize(world);
         Units.Add(unit);
@@ -26,6 +29,7 @@ internal sealed class MergeParts
         Colors.Add(color);
         Sizes.Add(size);
         Far.Add(size <= FarStandInMaxSize ? far : null);
+        Solid.Add(solid);
     }
 }
 
@@ -85,9 +89,12 @@ internal sealed class MergedPatch
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var runs = new RunCounter[2 * Kinds];
+        var buried = BuriedFaces.For(parts);
+        var pieceEnds = new int[pieces.Count];
         for (int i = 0; i < pieces.Count; i++)
         {
             var (k, unit, run) = pieces[i];
+            int from = all.Corners.Length;
             // The far stand-ins lie inside their shapes' own bounds: the bounds come from the shapes as drawn close by.
             if (run == FarRound)
             {
@@ -95,16 +102,16 @@ internal sealed class MergedPatch
                 all.Add(unit, parts.Worlds[k], parts.Colors[k], ref ignoredMin, ref ignoredMax);
             }
             else all.Add(unit, parts.Worlds[k], parts.Colors[k], ref min, ref max);
-            runs[run].Add(unit.Corners.Length / 3, parts.Sizes[k]);
+            int kept = buried == null ? unit.Corners.Length / 3 : all.LeaveOutBuried(from, buried, k, parts.Sizes[k]);
+            runs[run].Add(kept, parts.Sizes[k]);
+            pieceEnds[i] = all.Corners.Length;
         }
         // The upward faces of each run, in the same order, so the largest shapes still lead.
         int at = 0;
         for (int i = 0; i < pieces.Count; i++)
         {
-            var (k, unit, run) = pieces[i];
-            int end = at + unit.Corners.Length;
-            runs[FromAbove + run].Add(all.RepeatUpward(at, end), parts.Sizes[k]);
-            at = end;
+            runs[FromAbove + pieces[i].Run].Add(all.RepeatUpward(at, pieceEnds[i]), parts.Sizes[pieces[i].Shape]);
+            at = pieceEnds[i];
         }
         var placed = new TriangleRun[2 * Kinds];
         int first = 0;
@@ -209,6 +216,26 @@ internal sealed class PatchVertices
         int count = unit.Corners.Length;
         for (int i = 0; i < count; i++) _corners[_cornerCount + i] = first + unit.CornerAt(i, mirrored);
         _cornerCount += count;
+    }
+
+    /// <summary>
+    /// Leaves out the triangles from corner <paramref name="from"/> on (the last shape placed) that
+    /// lie buried inside a box; returns how many remain.
+    /// </summary>
+    public int LeaveOutBuried(int from, BuriedFaces buried, int shape, float size)
+    {
+        int write = from;
+        for (int i = from; i < _cornerCount; i += 3)
+        {
+            int a = _corners[i], b = _corners[i + 1], c = _corners[i + 2];
+            if (buried.Hides(shape, size, Positions[a], Positions[b], Positions[c])) continue;
+            _corners[write] = a;
+            _corners[write + 1] = b;
+            _corners[write + 2] = c;
+            write += 3;
+        }
+        _cornerCount = write;
+        return (write - from) / 3;
     }
 
     /// <summary>

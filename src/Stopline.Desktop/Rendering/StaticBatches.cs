@@ -139,7 +139,7 @@ internal sealed class StaticBatches : IDisposable
                 plan.ByRenderer[r] = (batch, batch.Members.Count);
                 batch.Members.Add(r);
                 var c = SceneRenderer.ToColor(r.Color);
-                parts[index].Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), meshes.FarGeometryFor(r.Shape));
+                parts[index].Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), meshes.FarGeometryFor(r.Shape), solid: r.Shape == Shape.Box);
             }
         }
         foreach (var batch in plan.Batches)
@@ -244,7 +244,7 @@ internal sealed class StaticBatches : IDisposable
             var unit = _meshes.MergedGeometryFor(r.Shape, r.Size, out var scale);
             var c = SceneRenderer.ToColor(r.Color);
             var world = ShapeMatrix.World(r, scale);
-            parts.Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), _meshes.FarGeometryFor(r.Shape));
+            parts.Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), _meshes.FarGeometryFor(r.Shape), solid: r.Shape == Shape.Box);
         }
         return parts;
     }

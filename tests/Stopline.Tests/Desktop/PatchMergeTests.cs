@@ -88,3 +88,52 @@ public sealed class PatchMergeTests
 
     private static Vector3 Max(Geometry g) => g.Positions.Aggregate(new Vector3(float.MinValue), Vector3.Max);
 }
+
+/// <summary>Triangles buried inside a solid box of the same patch can never be seen, so the merge leaves them out.</summary>
+public sealed class BuriedFacesTests
+{
+    private static int DrawnFromTheSide(MergeParts parts)
+    {
+        var merged = MergedPatch.From(parts);
+        return merged.Runs[MergedPatch.FromAbove].First;
+    }
+
+    [Theory]
+    // Two track beds in a row, each 0.15 longer than its share: each hides the other's near end (two triangles).
+    [InlineData(4f, 4f, 20)]
+    // The second bed is shorter than it is wide, so it counts as smaller: it hides nothing of the first.
+    [InlineData(4f, 2f, 22)]
+    public void Overlapping_beds_hide_each_others_ends_when_no_smaller(float firstLength, float secondLength, int triangles)
+    {
+        var parts = new MergeParts();
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(3.4f, 0.3f, firstLength + 0.3f) * Matrix4x4.CreateTranslation(0, 0.15f, firstLength / 2), Geometry.White, solid: true);
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(3.4f, 0.3f, secondLength + 0.3f) * Matrix4x4.CreateTranslation(0, 0.15f, firstLength + secondLength / 2), Geometry.White, solid: true);
+
+        Assert.Equal(triangles, DrawnFromTheSide(parts));
+    }
+
+    [Fact]
+    public void Faces_on_the_outside_stay_however_they_touch()
+    {
+        var parts = new MergeParts();
+        var wall = Matrix4x4.CreateScale(10f, 6f, 8f) * Matrix4x4.CreateTranslation(0, 3f, 0);
+        parts.Add(Geometry.Box(), wall, Geometry.White, solid: true);
+        // A roof slab resting on the wall's top, a sign flat against its side, a box beside it, and a
+        // ball half sunk into it: none has a triangle wholly in the wall.
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(10f, 0.5f, 8f) * Matrix4x4.CreateTranslation(0, 6.25f, 0), Geometry.White, solid: true);
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(2f, 1f, 0.1f) * Matrix4x4.CreateTranslation(0, 3f, 4.05f), Geometry.White, solid: true);
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(2f, 2f, 2f) * Matrix4x4.CreateTranslation(6f, 1f, 0), Geometry.White, solid: true);
+        parts.Add(Geometry.Sphere(4, 8), Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(5f, 3f, 0), Geometry.White);
+        int all = 4 * 12 + UnitMesh.Of(Geometry.Sphere(4, 8)).Corners.Length / 3;
+
+        // The ball's inner half lies in the wall (its corners off the wall's faces), and a box
+        // that is not solid hides nothing.
+        int kept = DrawnFromTheSide(parts);
+        Assert.InRange(kept, 4 * 12 + 1, all - 1);
+
+        var open = new MergeParts();
+        open.Add(Geometry.Box(), wall, Geometry.White, solid: false);
+        open.Add(Geometry.Sphere(4, 8), Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(5f, 3f, 0), Geometry.White);
+        Assert.Equal(12 + UnitMesh.Of(Geometry.Sphere(4, 8)).Corners.Length / 3, DrawnFromTheSide(open));
+    }
+}
