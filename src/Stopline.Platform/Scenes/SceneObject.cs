@@ -450,7 +450,7 @@ public sealed class SceneObject
         get => _parent == null ? _localRotation : (_kept & WorldKept.Rotation) != 0 ? _worldRotation : WorkOutRotation();
         set
         {
-            var local = _parent == null
+            var local = _parent == null || (_parent.IsPlainChain && PassesPlainUnchanged(value))
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(_parent.InverseRotation * value);
             // Steering that has settled sets the turn the object already has: everything worked
@@ -474,7 +474,9 @@ public sealed class SceneObject
 
     private Quaternion WorkOutRotation()
     {
-        _worldRotation = Quaternion.Normalize(_parent!.Rotation * _localRotation);
+        _worldRotation = _parent!.IsPlainChain && PassesPlainUnchanged(_localRotation)
+            ? Quaternion.Normalize(_localRotation)
+            : Quaternion.Normalize(_parent.Rotation * _localRotation);
         Keep(WorldKept.Rotation, WorldKept.Below);
         return _worldRotation;
     }
@@ -546,6 +548,12 @@ public sealed class SceneObject
     // out with depends on the other parts, so such a point takes the full step.
     private static bool PassesPlainUnchanged(Vector3 v) =>
         IsFinite(v) && !IsNegativeZero(v.X) && !IsNegativeZero(v.Y) && !IsNegativeZero(v.Z);
+
+    // Turning by a plain chain's world turn (exactly no turn) or by its inverse likewise leaves a
+    // finite turn with no -0 part as it is.
+    private static bool PassesPlainUnchanged(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W)
+        && !IsNegativeZero(q.X) && !IsNegativeZero(q.Y) && !IsNegativeZero(q.Z) && !IsNegativeZero(q.W);
 
     private static bool IsNegativeZero(float f) => BitConverter.SingleToInt32Bits(f) == NegativeZeroBits;
 

@@ -162,6 +162,50 @@ public class WorldTransformTests
         }
     }
 
+    public static TheoryData<float, float, float, float> TurnsWithZeroParts => new()
+    {
+        { 0f, 0.6f, 0f, 0.8f },
+        { -0f, 0.6f, -0f, 0.8f },
+        { 0f, -0.6f, -0f, 0.8f },
+        { -0f, -0f, -0f, 1f },
+        { 0f, 0f, 0f, 1f },
+        { 0.6f, 0f, 0f, -0f },
+        { -0.6f, -0f, 0f, 0f },
+    };
+
+    /// <summary>
+    /// Under plain grouping levels a turn with +0 parts skips the turn by the levels above; one with
+    /// a -0 part must not (its zeros can come out with the other sign).
+    /// </summary>
+    [Theory, MemberData(nameof(TurnsWithZeroParts))]
+    public void A_turn_with_zero_parts_under_plain_levels_reads_back_as_the_full_walk_gives(float x, float y, float z, float w)
+    {
+        using var f = new EngineFixture();
+        SceneObject plainChild = null!, turnedChild = null!, grandchild = null!;
+        f.Start(s =>
+        {
+            var group = s.Create("Group");
+            var inner = group.AddChild("Inner");
+            plainChild = inner.AddChild("Car");
+            var turned = s.Create("Turned");
+            turned.LocalRotation = Angles.AroundY(30f);
+            turnedChild = turned.AddChild("Car");
+            grandchild = plainChild.AddChild("Wheel");
+        });
+        var turn = new Quaternion(x, y, z, w);
+        foreach (var o in new[] { plainChild, turnedChild })
+        {
+            o.Rotation = turn;
+            var expected = Quaternion.Normalize(Quaternion.Inverse(FreshRotation(o.Parent!)) * turn);
+            Assert.True(Bits(expected).SequenceEqual(Bits(o.LocalRotation)), $"{o.Path} local turn after a world turn to {turn}");
+            o.LocalRotation = turn;
+            Assert.True(Bits(FreshRotation(o)).SequenceEqual(Bits(o.Rotation)), $"{o.Path} world turn of a local turn {turn}");
+        }
+        grandchild.LocalRotation = turn;
+        plainChild.LocalRotation = Quaternion.Identity;
+        Assert.True(Bits(FreshRotation(grandchild)).SequenceEqual(Bits(grandchild.Rotation)), $"world turn below a car with no turn");
+    }
+
     private static bool IsBelow(SceneObject candidate, SceneObject ancestor)
     {
         for (var p = candidate; p != null; p = p.Parent)
