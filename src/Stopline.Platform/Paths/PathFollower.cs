@@ -28,6 +28,12 @@ public sealed class PathFollower : Behaviour
 
     public int NextWaypoint => _next;
 
+    // The heading's direction and the turn that faces it, from the last frame that worked it out:
+    // on a straight stretch the direction often comes out the very same, and so would the turn.
+    private Vector3 _facing;
+    private Quaternion _facingTurn;
+    private bool _facingKnown;
+
     public void Pause() => IsPaused = true;
 
     public void Resume() => IsPaused = false;
@@ -45,6 +51,22 @@ public sealed class PathFollower : Behaviour
         if (dir.LengthSquared() > 1e-6f) Owner.Rotation = Angles.LookRotation(dir, Vector3.UnitY);
         Finished = false;
     }
+
+    private Quaternion Facing(Vector3 direction)
+    {
+        if (!_facingKnown || !SameBits(direction, _facing))
+        {
+            _facing = direction;
+            _facingTurn = Angles.LookAlong(direction, Vector3.UnitY);
+            _facingKnown = true;
+        }
+        return _facingTurn;
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     protected internal override void OnFrame()
     {
@@ -81,7 +103,7 @@ public sealed class PathFollower : Behaviour
         heading.Y = 0;
         if (heading.LengthSquared() > 1e-6f)
         {
-            var want = Angles.LookRotation(heading, Vector3.UnitY);
+            var want = Facing(Vector3.Normalize(heading));
             Owner.Rotation = TurnRate <= 0f ? want : Quaternion.Slerp(Owner.Rotation, want, Math.Clamp(TurnRate * dt, 0f, 1f));
         }
     }

@@ -81,9 +81,11 @@ public static class Angles
     public static Quaternion AroundY(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg2Rad);
 
     /// <summary>The rotation whose forward axis points along <paramref name="forward"/> with the given up.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up) => LookAlong(Vector3.Normalize(forward), up);
+
+    /// <summary><see cref="LookRotation"/> of a forward already normalised (<paramref name="f"/> is <c>Vector3.Normalize(forward)</c>).</summary>
+    public static Quaternion LookAlong(Vector3 f, Vector3 up)
     {
-        var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-10f)
         {

@@ -97,6 +97,18 @@ public class MotionTests
     }
 
     [Fact]
+    public void A_path_follower_faces_each_leg_as_it_comes_to_it()
+    {
+        var (f, follower) = BuildFollower();
+        using var _ = f;
+        var bus = follower.Owner;
+        f.Step(60);
+        Near(Vector3.UnitX, bus.Forward, 1e-3f);
+        f.Step(120); // round the corner at (10, 0, 0) and 5 units up the second leg
+        Near(Vector3.UnitZ, bus.Forward, 1e-3f);
+    }
+
+    [Fact]
     public void A_disabled_path_follower_does_not_move()
     {
         var (f, follower) = BuildFollower();
