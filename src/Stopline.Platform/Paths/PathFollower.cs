@@ -54,7 +54,7 @@ public sealed class PathFollower : Behaviour
 
     private Quaternion Facing(Vector3 direction)
     {
-        if (!_facingKnown || !SameBits(direction, _facing))
+        if (!_facingKnown || !Angles.SameBits(direction, _facing))
         {
             _facing = direction;
             _facingTurn = Angles.LookAlong(direction, Vector3.UnitY);
@@ -62,11 +62,6 @@ public sealed class PathFollower : Behaviour
         }
         return _facingTurn;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     protected internal override void OnFrame()
     {
