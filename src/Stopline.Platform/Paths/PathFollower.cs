@@ -28,11 +28,8 @@ public sealed class PathFollower : Behaviour
 
     public int NextWaypoint => _next;
 
-    // The heading's direction and the turn that faces it, from the last frame that worked it out:
-    // on a straight stretch the direction often comes out the very same, and so would the turn.
-    private Vector3 _facing;
-    private Quaternion _facingTurn;
-    private bool _facingKnown;
+    // On a straight stretch the heading's direction often comes out the very same, and so would the turn.
+    private KeptFacing _facing;
 
     public void Pause() => IsPaused = true;
 
@@ -50,17 +47,6 @@ public sealed class PathFollower : Behaviour
         dir.Y = 0;
         if (dir.LengthSquared() > 1e-6f) Owner.Rotation = Angles.LookRotation(dir, Vector3.UnitY);
         Finished = false;
-    }
-
-    private Quaternion Facing(Vector3 direction)
-    {
-        if (!_facingKnown || !Angles.SameBits(direction, _facing))
-        {
-            _facing = direction;
-            _facingTurn = Angles.LookAlong(direction, Vector3.UnitY);
-            _facingKnown = true;
-        }
-        return _facingTurn;
     }
 
     protected internal override void OnFrame()
@@ -98,7 +84,7 @@ public sealed class PathFollower : Behaviour
         heading.Y = 0;
         if (heading.LengthSquared() > 1e-6f)
         {
-            var want = Facing(Vector3.Normalize(heading));
+            var want = _facing.Along(heading);
             Owner.Rotation = TurnRate <= 0f ? want : Quaternion.Slerp(Owner.Rotation, want, Math.Clamp(TurnRate * dt, 0f, 1f));
         }
     }

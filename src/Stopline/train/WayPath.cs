@@ -37,6 +37,8 @@ public sealed class WayPath : Behaviour
     }
 
     /// <summary>One follower step over <paramref name="dt"/> seconds of scaled time.</summary>
+    private KeptFacing _facing;
+
     public void Step(float dt)
     {
         var target = objectToMoveTowards;
@@ -48,7 +50,7 @@ public sealed class WayPath : Behaviour
             var toTarget = target.Position - position;
             if (toTarget.LengthSquared() > 1e-12f && tTurn > 0f)
             {
-                var wanted = Angles.LookRotation(toTarget, Vector3.UnitY);
+                var wanted = _facing.Along(toTarget);
                 car.Rotation = Quaternion.Slerp(car.Rotation, wanted, tTurn);
             }
             float length = speed * dt;

@@ -236,6 +236,23 @@ public class MotionTests
 
 public class AngleTests
 {
+    [Fact]
+    public void A_kept_facing_gives_the_very_turn_a_fresh_look_rotation_gives_for_every_direction_in_turn()
+    {
+        var facing = new KeptFacing();
+        Vector3[] directions =
+        {
+            new(1, 0, 0), new(2, 0, 0), new(2, 0, 0), new(0, 0, 3), new(1, 0, 1), new(1e-3f, 0, -5),
+            new(1, 0, 0), new(-0f, 0, 1), new(0, 0, 1), new(0, 1, 0), new(float.NaN, 0, 1), new(4, 0, 1e-7f),
+        };
+        foreach (var d in directions)
+        {
+            var kept = facing.Along(d);
+            var fresh = Angles.LookRotation(d, Vector3.UnitY);
+            Assert.True(Angles.SameBits(fresh, kept), $"facing along {d}: {kept} instead of {fresh}");
+        }
+    }
+
     private static void SameRotation(Quaternion a, Quaternion b) =>
         Assert.True(MathF.Abs(Quaternion.Dot(a, b)) > 0.99999f, $"{a} and {b} differ");
 
