@@ -12,7 +12,8 @@ internal sealed class MeshLibrary
 {
     private readonly Geometry[] _geometry = new Geometry[6];
     private readonly UnitMesh[] _units = new UnitMesh[6];
-    private readonly Dictionary<(int Key, RoundDetail Detail), (Geometry Geometry, UnitMesh Unit)> _capsules = new();
+    /// <summary>Each capsule ratio met so far in every detail, all made at once, so that a capsule growing or shrinking on screen makes nothing new.</summary>
+    private readonly Dictionary<int, (Geometry Geometry, UnitMesh Unit)[]> _capsules = new();
 
     /// <summary>
     /// Coarser round shapes for the merged static city: its hundreds of trees, posts and lamps
@@ -116,21 +117,20 @@ internal sealed class MeshLibrary
     private (Geometry Geometry, UnitMesh Unit) Capsule(Vector3 size, RoundDetail detail, out Vector3 scale)
     {
         int key = CapsuleKey(size);
-        float straight = key / CapsuleSteps;
         scale = CapsuleScale(size);
-        if (!_capsules.TryGetValue((key, detail), out var entry))
+        if (!_capsules.TryGetValue(key, out var forms))
         {
-            var g = detail switch
-            {
-                RoundDetail.Far => Geometry.Capsule(straight, FarRings, FarSegments),
-                RoundDetail.Coarse => Geometry.Capsule(straight, MergedRings, MergedSegments),
-                _ => Geometry.Capsule(straight),
-            };
-            entry = (g, UnitMesh.Of(g));
-            _capsules[(key, detail)] = entry;
+            float straight = key / CapsuleSteps;
+            forms = new (Geometry, UnitMesh)[3];
+            forms[(int)RoundDetail.Fine] = Form(Geometry.Capsule(straight));
+            forms[(int)RoundDetail.Coarse] = Form(Geometry.Capsule(straight, MergedRings, MergedSegments));
+            forms[(int)RoundDetail.Far] = Form(Geometry.Capsule(straight, FarRings, FarSegments));
+            _capsules[key] = forms;
         }
-        return entry;
+        return forms[(int)detail];
     }
+
+    private static (Geometry, UnitMesh) Form(Geometry g) => (g, UnitMesh.Of(g));
 }
 
 /// <summary>How finely a round shape is made: as it is, as the city's coarser rounds, or as the city's far stand-ins.</summary>

@@ -77,6 +77,11 @@ public sealed class GeometryTests
         int Triangles(RoundDetail detail, out Vector3 scale) => meshes.UnitFor(shape, size, detail, out scale).Corners.Length / 3;
 
         int fine = Triangles(RoundDetail.Fine, out var fineScale);
+        // Once a shape has been drawn, taking another detail of it as its size on screen changes makes nothing new.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        meshes.UnitFor(shape, size, RoundDetail.Far, out _);
+        meshes.UnitFor(shape, size, RoundDetail.Coarse, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         int coarse = Triangles(RoundDetail.Coarse, out var coarseScale);
         int far = Triangles(RoundDetail.Far, out var farScale);
 
