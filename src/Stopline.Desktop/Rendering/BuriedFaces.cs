@@ -54,11 +54,25 @@ internal sealed class BuriedFaces
 
         // Each box is listed in every cell its bounds cover: counted first, then filled in.
         _cellStart = new int[Cells * Cells + 1];
-        for (int i = 0; i < n; i++) ForCells(i, c => _cellStart[c + 1]++);
+        for (int i = 0; i < n; i++)
+        {
+            CellsOf(i, out int x0, out int x1, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) _cellStart[z * Cells + x + 1]++;
+        }
         for (int c = 0; c < Cells * Cells; c++) _cellStart[c + 1] += _cellStart[c];
         _entries = new int[_cellStart[^1]];
         var filled = new int[Cells * Cells];
-        for (int i = 0; i < n; i++) ForCells(i, c => _entries[_cellStart[c] + filled[c]++] = i);
+        for (int i = 0; i < n; i++)
+        {
+            CellsOf(i, out int x0, out int x1, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int c = z * Cells + x;
+                    _entries[_cellStart[c] + filled[c]++] = i;
+                }
+        }
     }
 
     /// <summary>The solid boxes among a patch's shapes; null when it has none.</summary>
@@ -108,12 +122,13 @@ internal sealed class BuriedFaces
         return cz * Cells + cx;
     }
 
-    private void ForCells(int box, Action<int> visit)
+    /// <summary>The range of cells a box's bounds cover, in x and in z.</summary>
+    private void CellsOf(int box, out int x0, out int x1, out int z0, out int z1)
     {
-        int x0 = Clamp((_min[box].X - _origin.X) / _cell), x1 = Clamp((_max[box].X - _origin.X) / _cell);
-        int z0 = Clamp((_min[box].Z - _origin.Y) / _cell), z1 = Clamp((_max[box].Z - _origin.Y) / _cell);
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++) visit(z * Cells + x);
+        x0 = Clamp((_min[box].X - _origin.X) / _cell);
+        x1 = Clamp((_max[box].X - _origin.X) / _cell);
+        z0 = Clamp((_min[box].Z - _origin.Y) / _cell);
+        z1 = Clamp((_max[box].Z - _origin.Y) / _cell);
     }
 
     private static int Clamp(float cell) => Math.Clamp((int)MathF.Floor(cell), 0, Cells - 1);

@@ -191,7 +191,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The most pixels a shape of <paramref name="size"/> (its detail size) comes out across in any
-    /// view that sees it, 0 when none does; <paramref name="views"/> gets bit i for each view i that sees it.
+    /// view that sees it, 0 when none does; <paramref name="views"/> gets bit i for each view i that
+    /// sees it, up to the views the streams are sorted for.
     /// </summary>
     private float PixelsOnScreen(Vector3 centre, float radius, float size, out int views)
     {
@@ -201,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var v = _views[i];
             if (!v.Frustum.Sees(centre, radius)) continue;
-            views |= 1 << Math.Min(i, 30);
+            if (i < ViewSortedShapes.SortedViews) views |= 1 << i;
             float nearest = MathF.Max(0f, Vector3.Distance(centre, v.Eye) - radius);
             most = MathF.Max(most, size / v.UnitsPerPixelAt(nearest));
         }

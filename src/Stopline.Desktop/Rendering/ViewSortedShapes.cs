@@ -26,11 +26,9 @@ internal sealed class ViewSortedShapes
     private readonly Stretch[] _lit = new Stretch[SortedViews];
     private readonly Stretch[] _unlit = new Stretch[SortedViews];
 
-    public int Count => _count;
-
     public void Clear() => _count = 0;
 
-    /// <param name="views">Bit i set when view i sees the shape.</param>
+    /// <param name="views">Bit i set when view i (below <see cref="SortedViews"/>) sees the shape.</param>
     public void Add(UnitMesh unit, in Matrix4x4 world, uint color, bool unlit, int views)
     {
         if (_count == _pending.Length) Array.Resize(ref _pending, 2 * _pending.Length);
@@ -39,7 +37,7 @@ internal sealed class ViewSortedShapes
         p.World = world;
         p.Color = color;
         p.Unlit = unlit;
-        p.Group = views & (Groups - 1);
+        p.Group = views;
     }
 
     /// <summary>Puts the shapes into the two streams (cleared first), group by group, and notes each view's stretch.</summary>
