@@ -55,6 +55,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeStream _clearLitStream = new();
     private readonly ShapeStream _clearUnlitStream = new();
     private readonly ViewSortedShapes _sortedOpaque = new();
+    private readonly HiddenPatches _hidden = new();
+    // The patches of a view waiting on their boxes' answers, and the answers.
+    private readonly List<StaticBatch> _waiting = new(256);
+    private bool[] _answers = new bool[64];
     private uint _boundVertexArray;
     private readonly SunLight _defaultSun = new();
 
@@ -72,6 +76,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int Triangles { get; private set; }
     public long AllTriangles { get; private set; }
 
+    /// <summary>Patches in view that nearer ones hid in the last frame, so they were not drawn.</summary>
+    public int HiddenPatchCount { get; private set; }
+
     public int MergedShapes => _batches.MergedShapes;
     public int Batches => _batches.All.Count;
     public int MergedVertices => _batches.Vertices;
@@ -87,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Install(CityPlan plan)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _hidden.Forget();
         _batches.Install(plan);
         MergeSeconds = plan.Seconds + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
@@ -95,11 +103,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        HiddenPatchCount = 0;
         Raylib.ClearBackground(Color.Black);
+        if (_hidden.Works) _hidden.LearnFromLastFrame();
         if (frame.Cameras.Count == 0) return;
         SortShapes(frame);
         PlanViews(frame.Cameras, screenWidth, screenHeight);
         StreamShapes();
+        StreamHiddenBoxes();
         var sun = frame.Sun ?? _defaultSun;
         for (int i = 0; i < _views.Count; i++)
         {
@@ -170,6 +181,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _clearUnlitStream.Upload();
     }
 
+    /// <summary>Each perspective view's boxes of the patches it did not see last frame, into the box stream.</summary>
+    private void StreamHiddenBoxes()
+    {
+        if (!_hidden.Works) return;
+        var cube = _meshes.UnitFor(Shape.Box, Vector3.One, RoundDetail.Fine, out _);
+        for (int view = 0; view < Math.Min(_views.Count, HiddenPatches.Views); view++)
+        {
+            var v = _views[view];
+            if (!v.Orthographic) _hidden.PlanBoxes(view, v.Camera, v.Eye, v.Frustum, _batches.All, cube);
+        }
+        _hidden.Boxes.Upload();
+    }
+
     private void Collect(List<ShapeRenderer> shapes, bool sorted)
     {
         for (int i = 0; i < shapes.Count; i++)
@@ -230,8 +254,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // and the depth test then spares the shading of the city behind it.
         DrawStream(_litStream, unlit: false, _sortedOpaque.For(index, unlit: false, _litStream));
         DrawStream(_unlitStream, unlit: true, _sortedOpaque.For(index, unlit: true, _unlitStream));
-        DrawBatches(opaque: true, v);
-        DrawBatches(opaque: false, v);
+        DrawBatches(opaque: true, v, index);
+        DrawBatches(opaque: false, v, index);
         DrawStream(_clearLitStream, unlit: false, new Stretch(0, _clearLitStream.Triangles));
         DrawStream(_clearUnlitStream, unlit: true, new Stretch(0, _clearUnlitStream.Triangles));
         Rlgl.DisableVertexArray();
@@ -259,8 +283,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBatches(bool opaque, in PlannedView view)
+    private void DrawBatches(bool opaque, in PlannedView view, int index)
     {
+        bool asking = opaque && _hidden.Works && index < HiddenPatches.Views && !view.Orthographic;
         // Nearest patches first, so the depth test spares the shading of what they hide.
         _visible.Clear();
         var batches = _batches.All;
@@ -276,13 +301,72 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // See-through patches go far to near instead.
         if (!opaque) _visible.Reverse();
+        _waiting.Clear();
+        int drawn = 0;
+        bool asked = false;
         for (int i = 0; i < _visible.Count; i++)
         {
             var b = _visible[i];
-            if (b.Mesh.VertexCount > 0) DrawPatch(b, view);
-            if ((i + 1) % PatchesPerHandOver == 0) GpuFlush.Now();
+            if (asking && b.Visibility.Group[index] >= 0)
+            {
+                _waiting.Add(b);
+                continue;
+            }
+            // The boxes go before the ground, whose shading the driver then does while the answers come.
+            if (b.Backdrop && !asked && _waiting.Count > 0)
+            {
+                AskBoxes(index);
+                asked = true;
+            }
+            if (b.Mesh.VertexCount > 0) DrawPatch(b, view, asking && _hidden.AsksNow(b) ? index : -1);
+            if (++drawn % PatchesPerHandOver == 0) GpuFlush.Now();
         }
         _visible.Clear();
+        if (_waiting.Count > 0)
+        {
+            if (!asked) AskBoxes(index);
+            DrawAnswered(view, index);
+        }
+    }
+
+    /// <summary>Tests the boxes of the patches hidden last frame against the depth drawn so far, one question a group.</summary>
+    private void AskBoxes(int index)
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableDepthMask();
+        // From inside the box's far side would be all there is to see; both sides count.
+        Rlgl.DisableBackfaceCulling();
+        // The boxes draw no pixel: the picture's triangles leave them out.
+        int triangles = Triangles;
+        long allTriangles = AllTriangles;
+        var groups = _hidden.GroupsOf(index);
+        for (int i = 0; i < groups.Count; i++)
+        {
+            GpuQueries.Begin(groups[i].Query);
+            DrawStream(_hidden.Boxes, unlit: true, new Stretch(groups[i].First, groups[i].End));
+            GpuQueries.End();
+        }
+        Triangles = triangles;
+        AllTriangles = allTriangles;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(true, true, true, true);
+        GpuFlush.Now();
+    }
+
+    /// <summary>Draws the waiting patches whose group of boxes would show, each asking whether it shows itself.</summary>
+    private void DrawAnswered(in PlannedView view, int index)
+    {
+        var groups = _hidden.GroupsOf(index);
+        if (_answers.Length < groups.Count) _answers = new bool[Math.Max(groups.Count, 2 * _answers.Length)];
+        for (int i = 0; i < groups.Count; i++) _answers[i] = GpuQueries.Passed(groups[i].Query);
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            var b = _waiting[i];
+            if (!_answers[b.Visibility.Group[index]]) HiddenPatchCount++;
+            else if (b.Mesh.VertexCount > 0) DrawPatch(b, view, index);
+        }
+        _waiting.Clear();
     }
 
     /// <summary>Patches draw nearest first; a backdrop counts as farthest.</summary>
@@ -293,7 +377,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// stand-ins, and either way without the shapes that would come out under a pixel. A map,
     /// straight down, draws only the upward faces.
     /// </summary>
-    private void DrawPatch(StaticBatch b, in PlannedView view)
+    private void DrawPatch(StaticBatch b, in PlannedView view, int asking)
+    {
+        if (asking >= 0) _hidden.BeginSeen(b, asking);
+        DrawPatchRuns(b, view);
+        if (asking >= 0) HiddenPatches.EndSeen();
+    }
+
+    private void DrawPatchRuns(StaticBatch b, in PlannedView view)
     {
         float unitsPerPixel = view.UnitsPerPixelAt(MathF.Sqrt(b.Distance));
         float smallestSeen = MinimumPixels * unitsPerPixel;
@@ -352,6 +443,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _unlitStream.Dispose();
         _clearLitStream.Dispose();
         _clearUnlitStream.Dispose();
+        _hidden.Dispose();
         _shader.Dispose();
     }
 }

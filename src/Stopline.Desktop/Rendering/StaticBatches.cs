@@ -41,6 +41,9 @@ internal sealed class StaticBatch
 
     /// <summary>Squared distance from the current view's eye, for drawing near patches first.</summary>
     public float Distance;
+
+    /// <summary>What the views saw of the patch lately (see <see cref="HiddenPatches"/>).</summary>
+    public readonly PatchVisibility Visibility = new();
 }
 
 /// <summary>A scene's static city worked out on the CPU: its patches, their merged meshes, and which shape went where.</summary>
@@ -258,6 +261,8 @@ internal sealed class StaticBatches : IDisposable
         batch.Mesh = GpuMesh.Upload(merged.Data);
         batch.Runs = merged.Runs;
         batch.LargestRound = merged.LargestRound;
+        // New content: every view looks at it afresh.
+        batch.Visibility.Hidden = 0;
     }
 
     private static void Unload(StaticBatch batch)
@@ -269,7 +274,11 @@ internal sealed class StaticBatches : IDisposable
 
     public void Clear()
     {
-        foreach (var b in All) Unload(b);
+        foreach (var b in All)
+        {
+            Unload(b);
+            b.Visibility.Release();
+        }
         All.Clear();
         _byRenderer = new();
         _broken = new();

@@ -184,7 +184,7 @@ public static class WindowHost
             if (stop.ShouldStop(engine)) break;
         }
         double seconds = watch.Elapsed.TotalSeconds;
-        log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls and {world.Triangles} triangles in the last frame, {world.AllTriangles / Math.Max(1, frames)} triangles a frame on average");
+        log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls and {world.Triangles} triangles in the last frame ({world.HiddenPatchCount} of the patches in view hidden behind nearer ones), {world.AllTriangles / Math.Max(1, frames)} triangles a frame on average");
         if (measured > 0)
         {
             double steady = seconds - steadyFrom;

@@ -16,6 +16,7 @@ internal static class TestWorld
 {
     public const string City = "City";
     public const string Other = "Other";
+    public const string Wall = "Wall";
 
     public static readonly Rgba Ground = Rgba.FromBytes(70, 140, 60);
     public static readonly Rgba RightMarker = Rgba.FromBytes(230, 30, 30);
@@ -25,13 +26,43 @@ internal static class TestWorld
     public static readonly Rgba BoardColor = Rgba.FromBytes(20, 220, 220);
     public static readonly Rgba MapBox = Rgba.FromBytes(200, 30, 200);
     public static readonly Rgba ButtonColor = Rgba.FromBytes(240, 140, 20);
+    public static readonly Rgba BehindWall = Rgba.FromBytes(255, 0, 128);
 
     public static SceneCatalogue Create(int buildings = 1500)
     {
         var catalogue = new SceneCatalogue();
         catalogue.Add(City, scene => BuildCity(scene, buildings));
         catalogue.Add(Other, scene => scene.Create("Other Root"));
+        catalogue.Add(Wall, BuildWall);
         return catalogue;
+    }
+
+    /// <summary>
+    /// "Wall": a static wall fills the camera's view, and far behind it, in a patch of its own, a
+    /// static box; "Toggle Wall" takes the wall away and puts it back.
+    /// </summary>
+    private static void BuildWall(Scene scene)
+    {
+        var wall = scene.Create("The Wall");
+        wall.LocalPosition = new Vector3(0, 10, 20);
+        ShapeRenderer.On(wall, Shape.Box, new Vector3(200, 60, 1), Rgba.FromBytes(150, 150, 150)).IsStatic = true;
+        var behind = scene.Create("Behind");
+        behind.LocalPosition = new Vector3(0, 5, 150);
+        var box = ShapeRenderer.On(behind, Shape.Box, new Vector3(20, 20, 20), BehindWall);
+        box.IsStatic = true;
+        box.Unlit = true;
+
+        var cameraObject = scene.Create("Camera");
+        cameraObject.Position = new Vector3(0, 5, -4);
+        cameraObject.LookAt(new Vector3(0, 5, 20));
+        cameraObject.Add<Camera>().Background = Sky;
+        scene.Create("Sun").Add<SunLight>();
+
+        var canvasObject = scene.Create("Canvas");
+        canvasObject.Add<Canvas>();
+        var toggle = scene.Create("Toggle Wall", canvasObject);
+        AnchoredRect.On(toggle, new Vector2(0, 0), new Vector2(-500, -500), new Vector2(10, 10));
+        toggle.Add<UiButton>().Bind(() => wall.SetActive(!wall.ActiveSelf));
     }
 
     private static void BuildCity(Scene scene, int buildings)

@@ -127,6 +127,26 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_patch_behind_a_wall_is_left_out_and_drawn_in_the_very_frame_the_wall_goes()
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("behind.png");
+        // Times between frames: the wall goes in the frame from 0.51 to 0.52, the one the picture is of.
+        var script = temp.Write("wall.txt", "0.505 press Toggle Wall\n0.605 press Toggle Wall\n");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.Wall, "--data-dir", temp.Path, "--script", script, "--screenshot", shot, "--at", "0.515", "--seconds", "0.9", "--fixed-dt", "0.01", "--fps", "0" },
+            o => o.Catalogue = TestWorld.Create());
+        var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
+        Assert.True(run.Code == 0, run.Err + log);
+
+        var picture = PictureCheck.Load(shot);
+        Assert.True(picture.Count(c => Near(c, TestWorld.BehindWall, 4)) > 2000, "the box behind the wall is missing from the first frame without the wall");
+        // With the wall back, the last frame left the box's patch out again.
+        Assert.Contains("(1 of the patches in view hidden behind nearer ones)", log);
+    }
+
+    [SkippableFact]
     public async Task Smoke_test_of_the_built_executable_on_the_driving_scene()
     {
         NeedsDisplay();

@@ -1,0 +1,190 @@
+using System.Numerics;
+using PlatformCamera = Stopline.Platform.Rendering.Camera;
+
+namespace Stopline.Desktop.Rendering;
+
+/// <summary>
+/// Which patches the nearer city hid from each view lately. A patch that showed no pixel is not
+/// drawn in the next frame. Instead its box is tested against the depth of what was drawn before
+/// it, and should any of the box show, the patch is drawn after all, in the same frame. A patch
+/// draws nothing outside its box, so the picture is the one drawing every patch gives, while the
+/// blocks behind the houses along the line cost a box each. Boxes are tested in groups of
+/// neighbouring patches, one question to the driver a group, since software GL pays for a
+/// question in every tile of the picture.
+/// </summary>
+internal sealed class HiddenPatches : IDisposable
+{
+    /// <summary>Views with a memory of their own; views after them draw every patch.</summary>
+    public const int Views = 4;
+
+    /// <summary>A patch in sight is asked again whether it still shows every this many frames.</summary>
+    public const int AskEvery = 8;
+
+    /// <summary>Patches whose boxes answer together: the ones in a square this many patches across.</summary>
+    private const int GroupPatches = 2;
+
+    /// <summary>A box this close to the eye, next to the near plane, is not tested: clipping would open it.</summary>
+    private const float NearMargin = 1f;
+
+    /// <summary>How far each box is widened, so a face of it lying exactly on another surface still shows.</summary>
+    private const float Widening = 0.05f;
+
+    public const int BoxTriangles = 12;
+
+    private readonly PlatformCamera?[] _cameras = new PlatformCamera?[Views];
+    private readonly List<(StaticBatch Batch, int View)> _asked = new(1024);
+    private readonly List<BoxGroup>[] _groups = { new(64), new(64), new(64), new(64) };
+    private readonly List<uint>[] _groupQueries = { new(64), new(64), new(64), new(64) };
+    private StaticBatch[] _candidates = new StaticBatch[256];
+    private long[] _candidateKeys = new long[256];
+    private int _frame;
+
+    public bool Works { get; } = GpuQueries.Available;
+
+    /// <summary>This frame's boxes of the patches hidden last frame, view after view, group after group.</summary>
+    public ShapeStream Boxes { get; } = new();
+
+    public List<BoxGroup> GroupsOf(int view) => _groups[view];
+
+    /// <summary>Learns what last frame's questions found (its picture is complete by now).</summary>
+    public void LearnFromLastFrame()
+    {
+        for (int i = 0; i < _asked.Count; i++)
+        {
+            var (batch, view) = _asked[i];
+            var v = batch.Visibility;
+            if (GpuQueries.Passed(v.SeenQuery(view))) v.Hidden &= ~(1 << view);
+            else v.Hidden |= 1 << view;
+        }
+        _asked.Clear();
+        _frame++;
+        Boxes.Clear();
+        for (int view = 0; view < Views; view++) _groups[view].Clear();
+    }
+
+    /// <summary>
+    /// Puts the boxes of the patches a perspective view did not see last frame, and still has in
+    /// its frustum, into <see cref="Boxes"/>, grouped by neighbourhood.
+    /// </summary>
+    public void PlanBoxes(int view, PlatformCamera camera, Vector3 eye, in Frustum frustum, List<StaticBatch> all, UnitMesh cube)
+    {
+        Follow(view, camera, all);
+        float margin = 4f * MathF.Max(0f, camera.Near) + NearMargin;
+        int count = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            b.Visibility.Group[view] = -1;
+            if ((b.Visibility.Hidden & (1 << view)) == 0 || b.Unstable || b.Transparent || b.Backdrop || b.IncludedCount == 0) continue;
+            if (Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye) <= margin * margin || !frustum.Sees(b.Min, b.Max)) continue;
+            if (count == _candidates.Length)
+            {
+                Array.Resize(ref _candidates, 2 * count);
+                Array.Resize(ref _candidateKeys, 2 * count);
+            }
+            _candidates[count] = b;
+            _candidateKeys[count] = GroupKey(b);
+            count++;
+        }
+        Array.Sort(_candidateKeys, _candidates, 0, count);
+        var groups = _groups[view];
+        var queries = _groupQueries[view];
+        for (int i = 0; i < count; i++)
+        {
+            if (i == 0 || _candidateKeys[i] != _candidateKeys[i - 1])
+            {
+                if (groups.Count == queries.Count) queries.Add(GpuQueries.Make());
+                groups.Add(new BoxGroup(Boxes.Triangles, Boxes.Triangles, queries[groups.Count]));
+            }
+            var b = _candidates[i];
+            b.Visibility.Group[view] = groups.Count - 1;
+            Boxes.Add(cube, BoxWorld(b), 0);
+            var g = groups[^1];
+            groups[^1] = g with { End = Boxes.Triangles };
+        }
+        Array.Clear(_candidates, 0, count);
+    }
+
+    public bool AsksNow(StaticBatch b) => (b.Visibility.Slot + _frame) % AskEvery == 0;
+
+    public void BeginSeen(StaticBatch b, int view)
+    {
+        GpuQueries.Begin(b.Visibility.SeenQuery(view));
+        _asked.Add((b, view));
+    }
+
+    public static void EndSeen() => GpuQueries.End();
+
+    /// <summary>Drops every question and camera, before the patches they were about go.</summary>
+    public void Forget()
+    {
+        _asked.Clear();
+        Array.Clear(_cameras);
+        for (int view = 0; view < Views; view++) _groups[view].Clear();
+    }
+
+    /// <summary>Another camera in a view's place: what was learnt no longer holds.</summary>
+    private void Follow(int view, PlatformCamera camera, List<StaticBatch> all)
+    {
+        if (ReferenceEquals(_cameras[view], camera)) return;
+        _cameras[view] = camera;
+        for (int i = 0; i < all.Count; i++) all[i].Visibility.Hidden &= ~(1 << view);
+    }
+
+    private static long GroupKey(StaticBatch b)
+    {
+        var centre = 0.5f * (b.Min + b.Max);
+        const float across = GroupPatches * StaticBatches.PatchSize;
+        long x = (long)MathF.Floor(centre.X / across), z = (long)MathF.Floor(centre.Z / across);
+        return (x << 32) ^ (z & 0xFFFFFFFF);
+    }
+
+    /// <summary>The world matrix of a unit box over the patch's bounds, a little wider.</summary>
+    private static Matrix4x4 BoxWorld(StaticBatch b)
+    {
+        var size = b.Max - b.Min + new Vector3(2f * Widening);
+        return Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(0.5f * (b.Min + b.Max));
+    }
+
+    public void Dispose()
+    {
+        Boxes.Dispose();
+        foreach (var queries in _groupQueries)
+        {
+            foreach (var id in queries) GpuQueries.Release(id);
+            queries.Clear();
+        }
+    }
+}
+
+/// <summary>The boxes of neighbouring hidden patches, one stretch of the box stream, and the question that tests them.</summary>
+internal readonly record struct BoxGroup(int First, int End, uint Query);
+
+/// <summary>One patch's questions to the driver, one a view, and the views it was hidden from.</summary>
+internal sealed class PatchVisibility
+{
+    private static int s_slots;
+
+    private readonly uint[] _seen = new uint[HiddenPatches.Views];
+
+    /// <summary>This frame's group of the patch's box, per view; −1 when it has none.</summary>
+    public readonly int[] Group = { -1, -1, -1, -1 };
+
+    /// <summary>Bit i: view i saw nothing of the patch when it last asked.</summary>
+    public int Hidden;
+
+    /// <summary>Spreads the patches' questions over the frames.</summary>
+    public readonly int Slot = Interlocked.Increment(ref s_slots);
+
+    public uint SeenQuery(int view) => _seen[view] != 0 ? _seen[view] : _seen[view] = GpuQueries.Make();
+
+    public void Release()
+    {
+        for (int i = 0; i < HiddenPatches.Views; i++)
+        {
+            GpuQueries.Release(_seen[i]);
+            _seen[i] = 0;
+        }
+        Hidden = 0;
+    }
+}
