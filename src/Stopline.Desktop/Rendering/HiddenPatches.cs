@@ -5,12 +5,12 @@ namespace Stopline.Desktop.Rendering;
 
 /// <summary>
 /// Which patches the nearer city hid from each view lately. A patch that showed no pixel is not
-/// drawn in the next frame. Instead its box is tested against the depth of what was drawn before
-/// it, and should any of the box show, the patch is drawn after all, in the same frame. A patch
-/// draws nothing outside its box, so the picture is the one drawing every patch gives, while the
-/// blocks behind the houses along the line cost a box each. Boxes are tested in groups of
-/// neighbouring patches, one question to the driver a group, since software GL pays for a
-/// question in every tile of the picture.
+/// drawn in the next frame. Instead its box is tested against the depth of everything nearer, and
+/// should any of the box show, the patch is drawn after all, in the same frame. A patch draws
+/// nothing outside its box, so the picture is the one drawing every patch gives, while the blocks
+/// behind the houses along the line cost little more than their boxes. Boxes are tested in groups
+/// of neighbouring patches, one question to the driver a group: software GL takes about twice as
+/// long over a question as over the box it asks about.
 /// </summary>
 internal sealed class HiddenPatches : IDisposable
 {
@@ -159,32 +159,3 @@ internal sealed class HiddenPatches : IDisposable
 
 /// <summary>The boxes of neighbouring hidden patches, one stretch of the box stream, and the question that tests them.</summary>
 internal readonly record struct BoxGroup(int First, int End, uint Query);
-
-/// <summary>One patch's questions to the driver, one a view, and the views it was hidden from.</summary>
-internal sealed class PatchVisibility
-{
-    private static int s_slots;
-
-    private readonly uint[] _seen = new uint[HiddenPatches.Views];
-
-    /// <summary>This frame's group of the patch's box, per view; −1 when it has none.</summary>
-    public readonly int[] Group = { -1, -1, -1, -1 };
-
-    /// <summary>Bit i: view i saw nothing of the patch when it last asked.</summary>
-    public int Hidden;
-
-    /// <summary>Spreads the patches' questions over the frames.</summary>
-    public readonly int Slot = Interlocked.Increment(ref s_slots);
-
-    public uint SeenQuery(int view) => _seen[view] != 0 ? _seen[view] : _seen[view] = GpuQueries.Make();
-
-    public void Release()
-    {
-        for (int i = 0; i < HiddenPatches.Views; i++)
-        {
-            GpuQueries.Release(_seen[i]);
-            _seen[i] = 0;
-        }
-        Hidden = 0;
-    }
-}
