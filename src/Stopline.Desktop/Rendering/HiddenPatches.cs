@@ -18,7 +18,7 @@ internal sealed class HiddenPatches : IDisposable
     public const int Views = 4;
 
     /// <summary>A patch in sight is asked again whether it still shows every this many frames.</summary>
-    public const int AskEvery = 8;
+    private const int AskEvery = 8;
 
     /// <summary>Patches whose boxes answer together: the ones in a square this many patches across.</summary>
     private const int GroupPatches = 2;
@@ -28,8 +28,6 @@ internal sealed class HiddenPatches : IDisposable
 
     /// <summary>How far each box is widened, so a face of it lying exactly on another surface still shows.</summary>
     private const float Widening = 0.05f;
-
-    public const int BoxTriangles = 12;
 
     private readonly PlatformCamera?[] _cameras = new PlatformCamera?[Views];
     private readonly List<(StaticBatch Batch, int View)> _asked = new(1024);
@@ -46,8 +44,11 @@ internal sealed class HiddenPatches : IDisposable
 
     public List<BoxGroup> GroupsOf(int view) => _groups[view];
 
-    /// <summary>Learns what last frame's questions found (its picture is complete by now).</summary>
-    public void LearnFromLastFrame()
+    /// <summary>Whether a view tests its hidden patches by their boxes: a perspective view among the first <see cref="Views"/>.</summary>
+    public bool Tests(int view, bool orthographic) => Works && view < Views && !orthographic;
+
+    /// <summary>Learns what last frame's questions found (its picture is complete by now) and starts this frame's boxes afresh.</summary>
+    public void BeginFrame()
     {
         for (int i = 0; i < _asked.Count; i++)
         {

@@ -8,13 +8,20 @@ internal sealed class PatchVisibility
     private readonly uint[] _seen = new uint[HiddenPatches.Views];
 
     /// <summary>This frame's group of the patch's box, per view; −1 when it has none.</summary>
-    public readonly int[] Group = { -1, -1, -1, -1 };
+    public readonly int[] Group = NoGroups();
 
     /// <summary>Bit i: view i saw nothing of the patch when it last asked.</summary>
     public int Hidden;
 
     /// <summary>Spreads the patches' questions over the frames.</summary>
     public readonly int Slot = Interlocked.Increment(ref s_slots);
+
+    private static int[] NoGroups()
+    {
+        var groups = new int[HiddenPatches.Views];
+        Array.Fill(groups, -1);
+        return groups;
+    }
 
     public uint SeenQuery(int view) => _seen[view] != 0 ? _seen[view] : _seen[view] = GpuQueries.Make();
 

@@ -105,7 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         HiddenPatchCount = 0;
         Raylib.ClearBackground(Color.Black);
-        if (_hidden.Works) _hidden.LearnFromLastFrame();
+        if (_hidden.Works) _hidden.BeginFrame();
         if (frame.Cameras.Count == 0) return;
         SortShapes(frame);
         PlanViews(frame.Cameras, screenWidth, screenHeight);
@@ -186,10 +186,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_hidden.Works) return;
         var cube = _meshes.UnitFor(Shape.Box, Vector3.One, RoundDetail.Fine, out _);
-        for (int view = 0; view < Math.Min(_views.Count, HiddenPatches.Views); view++)
+        for (int view = 0; view < _views.Count; view++)
         {
             var v = _views[view];
-            if (!v.Orthographic) _hidden.PlanBoxes(view, v.Camera, v.Eye, v.Frustum, _batches.All, cube);
+            if (_hidden.Tests(view, v.Orthographic)) _hidden.PlanBoxes(view, v.Camera, v.Eye, v.Frustum, _batches.All, cube);
         }
         _hidden.Boxes.Upload();
     }
@@ -271,21 +271,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the stretch of a stream's triangles across its meshes.</summary>
-    private void DrawStream(ShapeStream stream, bool unlit, Stretch stretch)
+    /// <param name="picture">False for shapes drawn only to be tested, which the frame's triangles leave out.</param>
+    private void DrawStream(ShapeStream stream, bool unlit, Stretch stretch, bool picture = true)
     {
         int start = 0;
         for (int i = 0; i < stream.Meshes && start < stretch.End; i++)
         {
             var mesh = stream.MeshAt(i);
             int from = Math.Max(stretch.First, start), to = Math.Min(stretch.End, start + mesh.TriangleCount);
-            if (to > from) DrawRange(mesh, from - start, to - from, unlit);
+            if (to > from) DrawRange(mesh, from - start, to - from, unlit, picture);
             start += mesh.TriangleCount;
         }
     }
 
     private void DrawBatches(bool opaque, in PlannedView view, int index)
     {
-        bool asking = opaque && _hidden.Works && index < HiddenPatches.Views && !view.Orthographic;
+        bool asking = opaque && _hidden.Tests(index, view.Orthographic);
         // Nearest patches first, so the depth test spares the shading of what they hide.
         _visible.Clear();
         var batches = _batches.All;
@@ -336,18 +337,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         // From inside the box's far side would be all there is to see; both sides count.
         Rlgl.DisableBackfaceCulling();
-        // The boxes draw no pixel: the picture's triangles leave them out.
-        int triangles = Triangles;
-        long allTriangles = AllTriangles;
         var groups = _hidden.GroupsOf(index);
         for (int i = 0; i < groups.Count; i++)
         {
             GpuQueries.Begin(groups[i].Query);
-            DrawStream(_hidden.Boxes, unlit: true, new Stretch(groups[i].First, groups[i].End));
+            DrawStream(_hidden.Boxes, unlit: true, new Stretch(groups[i].First, groups[i].End), picture: false);
             GpuQueries.End();
         }
-        Triangles = triangles;
-        AllTriangles = allTriangles;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(true, true, true, true);
@@ -405,7 +401,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws <paramref name="triangles"/> triangles of a world-space mesh from <paramref name="first"/> on.</summary>
-    private void DrawRange(Mesh mesh, int first, int triangles, bool unlit)
+    private void DrawRange(Mesh mesh, int first, int triangles, bool unlit, bool picture = true)
     {
         _shader.SetUnlit(unlit);
         if (mesh.VaoId != _boundVertexArray)
@@ -416,6 +412,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(3 * first, 3 * triangles, null);
         else Rlgl.DrawVertexArray(3 * first, 3 * triangles);
         DrawCalls++;
+        if (!picture) return;
         Triangles += triangles;
         AllTriangles += triangles;
     }
