@@ -37,15 +37,17 @@ internal sealed class MergeParts
 /// A patch merged on the CPU: its mesh data, ready to upload, and its bounds. Safe to make on any thread.
 /// Its triangles come in three runs (<see cref="Runs"/>): the round shapes that have a far stand-in,
 /// the shapes that look the same at any distance, and the far stand-ins. Close by, a view draws the
-/// first two; far away, the last two. Within a run shapes come largest first, so leaving out the
-/// small ones far away is drawing fewer of the same triangles. After them the same three runs come
-/// again with only their upward faces, in the same order, for a map looking straight down, which
-/// can see no other face: they reuse the vertices and add only indices.
+/// first two; far away, the last two. Within a run triangles come largest first, so leaving out the
+/// small ones far away is drawing fewer of the same triangles. A triangle is as large as its shape,
+/// but for a box, whose thin faces are thinner than the box: the sides of a track bed or of a roof
+/// slab go under a pixel long before its top does. After them the same three runs come again with
+/// only their upward faces, in the same order, for a map looking straight down, which can see no
+/// other face: they reuse the vertices and add only indices.
 /// </summary>
 internal sealed class MergedPatch
 {
     /// <summary>The detail sizes (world units) a view may leave out below; see <see cref="TriangleRun.Lod"/>.</summary>
-    public static readonly float[] DetailSteps = { 0.25f, 0.5f, 1f, 2f, 4f, 8f };
+    public static readonly float[] DetailSteps = { 0.125f, 0.25f, 0.5f, 1f, 2f, 4f, 8f };
 
     public const int NearRound = 0, Everywhere = 1, FarRound = 2;
 
@@ -88,9 +90,10 @@ internal sealed class MergedPatch
         var all = new PatchVertices(vertices, corners);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var runs = new RunCounter[2 * Kinds];
         var buried = BuriedFaces.For(parts);
-        var pieceEnds = new int[pieces.Count];
+        // Each triangle's detail step, and where each run ends.
+        var steps = new byte[corners / 3];
+        var runEnds = new int[Kinds];
         for (int i = 0; i < pieces.Count; i++)
         {
             var (k, unit, run) = pieces[i];
@@ -102,16 +105,24 @@ internal sealed class MergedPatch
                 all.Add(unit, parts.Worlds[k], parts.Colors[k], ref ignoredMin, ref ignoredMax);
             }
             else all.Add(unit, parts.Worlds[k], parts.Colors[k], ref min, ref max);
-            int kept = buried == null ? unit.Corners.Length / 3 : all.LeaveOutBuried(from, buried, k, parts.Sizes[k]);
-            runs[run].Add(kept, parts.Sizes[k]);
-            pieceEnds[i] = all.Corners.Length;
+            if (buried != null) all.LeaveOutBuried(from, buried, k, parts.Sizes[k]);
+            all.NoteSteps(from / 3, parts.Sizes[k], parts.Solid[k], steps);
+            runEnds[run] = all.Corners.Length / 3;
         }
-        // The upward faces of each run, in the same order, so the largest shapes still lead.
-        int at = 0;
-        for (int i = 0; i < pieces.Count; i++)
+        for (int run = 1; run < Kinds; run++) runEnds[run] = Math.Max(runEnds[run], runEnds[run - 1]);
+        var runs = new RunCounter[2 * Kinds];
+        var upward = new List<int>();
+        for (int run = 0, start = 0; run < Kinds; start = runEnds[run++])
         {
-            runs[FromAbove + pieces[i].Run].Add(all.RepeatUpward(at, pieceEnds[i]), parts.Sizes[pieces[i].Shape]);
-            at = pieceEnds[i];
+            all.LargestFirst(start, runEnds[run], steps);
+            for (int t = start; t < runEnds[run]; t++) runs[run].Add(steps[t]);
+        }
+        // The upward faces of each run, in the same order, so the largest faces still lead.
+        for (int run = 0, start = 0; run < Kinds; start = runEnds[run++])
+        {
+            upward.Clear();
+            all.RepeatUpward(start, runEnds[run], upward);
+            foreach (int t in upward) runs[FromAbove + run].Add(steps[t]);
         }
         var placed = new TriangleRun[2 * Kinds];
         int first = 0;
@@ -126,17 +137,26 @@ internal sealed class MergedPatch
         return new MergedPatch { Data = all.ToMeshData(), Runs = placed, Included = shapes, LargestRound = largestRound, Min = min, Max = max };
     }
 
-    /// <summary>Counts a run's triangles as its shapes come, largest first.</summary>
+    /// <summary>How many of <see cref="DetailSteps"/> a triangle of <paramref name="size"/> reaches.</summary>
+    public static byte StepOf(float size)
+    {
+        byte step = 0;
+        while (step < DetailSteps.Length && size >= DetailSteps[step]) step++;
+        return step;
+    }
+
+    /// <summary>Counts a run's triangles as they come, largest first.</summary>
     private struct RunCounter
     {
         private int _count;
         private int[]? _lod;
 
-        public void Add(int triangles, float size)
+        /// <param name="step">What the triangle reaches (see <see cref="StepOf"/>).</param>
+        public void Add(byte step)
         {
             _lod ??= new int[DetailSteps.Length];
-            _count += triangles;
-            for (int step = 0; step < DetailSteps.Length && size >= DetailSteps[step]; step++) _lod[step] += triangles;
+            _count++;
+            for (int i = 0; i < step; i++) _lod[i]++;
         }
 
         public readonly TriangleRun ToRun(int first) => new(first, _count, _lod ?? new int[DetailSteps.Length]);
@@ -156,7 +176,7 @@ internal sealed class MergedPatch
     }
 }
 
-/// <summary>One run of a patch's triangles, its shapes largest first.</summary>
+/// <summary>One run of a patch's triangles, largest first.</summary>
 internal readonly struct TriangleRun
 {
     /// <summary>First triangle of the run in the patch's mesh.</summary>
@@ -164,7 +184,7 @@ internal readonly struct TriangleRun
 
     public readonly int Count;
 
-    /// <summary>For each of <see cref="MergedPatch.DetailSteps"/>, the leading triangles of the shapes at least that large.</summary>
+    /// <summary>For each of <see cref="MergedPatch.DetailSteps"/>, the leading triangles at least that large.</summary>
     public readonly int[] Lod;
 
     public TriangleRun(int first, int count, int[] lod)
@@ -174,7 +194,7 @@ internal readonly struct TriangleRun
         Lod = lod;
     }
 
-    /// <summary>How many leading triangles to draw when shapes under <paramref name="smallestSeen"/> world units may be left out.</summary>
+    /// <summary>How many leading triangles to draw when triangles under <paramref name="smallestSeen"/> world units may be left out.</summary>
     public int TrianglesFor(float smallestSeen)
     {
         var steps = MergedPatch.DetailSteps;
@@ -220,9 +240,9 @@ internal sealed class PatchVertices
 
     /// <summary>
     /// Leaves out the triangles from corner <paramref name="from"/> on (the last shape placed) that
-    /// lie buried inside a box; returns how many remain.
+    /// lie buried inside a box.
     /// </summary>
-    public int LeaveOutBuried(int from, BuriedFaces buried, int shape, float size)
+    public void LeaveOutBuried(int from, BuriedFaces buried, int shape, float size)
     {
         int write = from;
         for (int i = from; i < _cornerCount; i += 3)
@@ -235,18 +255,64 @@ internal sealed class PatchVertices
             write += 3;
         }
         _cornerCount = write;
-        return (write - from) / 3;
     }
 
     /// <summary>
-    /// Repeats, after all corners so far, the triangles among corners <paramref name="from"/> to
-    /// <paramref name="to"/> that face up (outward winding); returns how many. Walls stand edge-on
-    /// and everything facing down is turned away from a view straight down.
+    /// The detail step of each triangle from <paramref name="first"/> on (the last shape placed),
+    /// by its shape's <paramref name="size"/>. A face of a box is a rectangle whose shortest edge
+    /// is its shorter side, and it is no larger than that.
     /// </summary>
-    public int RepeatUpward(int from, int to)
+    public void NoteSteps(int first, float size, bool box, byte[] steps)
     {
-        int repeated = 0;
-        for (int i = from; i < to; i += 3)
+        for (int t = first; t < _cornerCount / 3; t++)
+        {
+            float face = size;
+            if (box)
+            {
+                var a = Positions[_corners[3 * t]];
+                var b = Positions[_corners[3 * t + 1]];
+                var c = Positions[_corners[3 * t + 2]];
+                float shortest = MathF.Min(Vector3.DistanceSquared(a, b), MathF.Min(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a)));
+                face = MathF.Min(size, MathF.Sqrt(shortest));
+            }
+            steps[t] = MergedPatch.StepOf(face);
+        }
+    }
+
+    /// <summary>
+    /// Orders triangles <paramref name="from"/> to <paramref name="to"/> by step, highest first,
+    /// each step keeping the order its triangles came in (the shapes largest first).
+    /// </summary>
+    public void LargestFirst(int from, int to, byte[] steps)
+    {
+        int n = to - from;
+        if (n < 2) return;
+        var starts = new int[MergedPatch.DetailSteps.Length + 2];
+        for (int t = from; t < to; t++) starts[MergedPatch.DetailSteps.Length - steps[t] + 1]++;
+        for (int i = 1; i < starts.Length; i++) starts[i] += starts[i - 1];
+        var corners = new int[3 * n];
+        var sorted = new byte[n];
+        for (int t = from; t < to; t++)
+        {
+            int at = starts[MergedPatch.DetailSteps.Length - steps[t]]++;
+            corners[3 * at] = _corners[3 * t];
+            corners[3 * at + 1] = _corners[3 * t + 1];
+            corners[3 * at + 2] = _corners[3 * t + 2];
+            sorted[at] = steps[t];
+        }
+        corners.CopyTo(_corners, 3 * from);
+        sorted.CopyTo(steps, from);
+    }
+
+    /// <summary>
+    /// Repeats, after all corners so far, the triangles <paramref name="from"/> to
+    /// <paramref name="to"/> that face up (outward winding), listing which they were in
+    /// <paramref name="repeated"/>. Walls stand edge-on and everything facing down is turned away
+    /// from a view straight down.
+    /// </summary>
+    public void RepeatUpward(int from, int to, List<int> repeated)
+    {
+        for (int i = 3 * from; i < 3 * to; i += 3)
         {
             var a = Positions[_corners[i]];
             var face = Vector3.Cross(Positions[_corners[i + 1]] - a, Positions[_corners[i + 2]] - a);
@@ -255,9 +321,8 @@ internal sealed class PatchVertices
             _corners[_cornerCount + 1] = _corners[i + 1];
             _corners[_cornerCount + 2] = _corners[i + 2];
             _cornerCount += 3;
-            repeated++;
+            repeated.Add(i / 3);
         }
-        return repeated;
     }
 
     public MeshData ToMeshData() => MeshData.FromIndexed(Positions, Normals, Colors, Corners);

@@ -28,17 +28,18 @@ public sealed class DetailLevelTests
         var box = Geometry.Box();
         var parts = new MergeParts();
         // Scene order mixes the sizes; the merged mesh puts them largest first.
-        parts.Add(box, Matrix4x4.CreateScale(0.2f, 3f, 0.2f) * Matrix4x4.CreateTranslation(20f, 0, 0), Geometry.White); // 0.2
-        parts.Add(box, Matrix4x4.CreateScale(10f, 6f, 8f), Geometry.White);                                            // 8
-        parts.Add(box, Matrix4x4.CreateScale(0.6f, 0.6f, 3f) * Matrix4x4.CreateTranslation(-5f, 0, 0), Geometry.White); // 0.6
-        parts.Add(box, Matrix4x4.CreateScale(3f, 1.5f, 2f) * Matrix4x4.CreateTranslation(0, 0, 9f), Geometry.White);    // 2
+        parts.Add(box, Matrix4x4.CreateScale(0.2f, 3f, 0.2f) * Matrix4x4.CreateTranslation(20f, 0, 0), Geometry.White, solid: true); // 0.2
+        parts.Add(box, Matrix4x4.CreateScale(10f, 6f, 8f), Geometry.White, solid: true);                                            // 8
+        parts.Add(box, Matrix4x4.CreateScale(0.6f, 0.6f, 3f) * Matrix4x4.CreateTranslation(-8f, 0, 0), Geometry.White, solid: true); // 0.6
+        parts.Add(box, Matrix4x4.CreateScale(3f, 1.5f, 2f) * Matrix4x4.CreateTranslation(0, 0, 9f), Geometry.White, solid: true);    // 2
 
         var merged = MergedPatch.From(parts);
 
-        // Steps 0.25, 0.5, 1, 2, 4, 8: a box is 12 triangles.
+        // Steps 0.125, 0.25, 0.5, 1, 2, 4, 8: a box is 12 triangles, and its faces are as large as
+        // their shorter sides, so the 8-box's sides (6 high) and the 2-box's (1.5) go a step early.
         var run = merged.Runs[MergedPatch.Everywhere];
         Assert.Equal((0, 48), (run.First, run.Count));
-        Assert.Equal(new[] { 36, 36, 24, 24, 12, 12 }, run.Lod);
+        Assert.Equal(new[] { 48, 36, 36, 24, 16, 12, 4 }, run.Lod);
         Assert.Equal(48, merged.Runs[MergedPatch.FromAbove].First);
         // The first twelve triangles are the large box's own.
         for (int i = 0; i < 36; i++)
@@ -52,13 +53,39 @@ public sealed class DetailLevelTests
 
     [Theory]
     [InlineData(0.1f, 48)]   // close by: everything
+    [InlineData(0.2f, 48)]
     [InlineData(0.3f, 36)]
     [InlineData(1.5f, 24)]
     [InlineData(100f, 12)]   // far: only the largest step's shapes
     public void A_view_draws_the_largest_step_it_may_leave_out(float smallestSeen, int triangles)
     {
-        var run = new TriangleRun(0, 48, new[] { 36, 36, 24, 24, 12, 12 });
+        var run = new TriangleRun(0, 48, new[] { 48, 36, 36, 24, 24, 12, 12 });
         Assert.Equal(triangles, run.TrianglesFor(smallestSeen));
+    }
+
+    [Fact]
+    public void A_box_leaves_out_its_thin_faces_before_its_broad_ones_and_a_round_shape_goes_whole()
+    {
+        var sphere = Geometry.Sphere(6, 12);
+        var parts = new MergeParts();
+        // A track bed: broad on top, a quarter of a unit high on its sides and ends.
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(3.4f, 0.25f, 4.3f) * Matrix4x4.CreateTranslation(0, 0.125f, 0), Geometry.White, solid: true);
+        // A thin ball, as flat as the bed is high: its slivers near the poles still go with the ball.
+        parts.Add(sphere, Matrix4x4.CreateScale(2f, 0.25f, 2f) * Matrix4x4.CreateTranslation(10f, 1f, 0), Geometry.White);
+
+        var merged = MergedPatch.From(parts);
+
+        var run = merged.Runs[MergedPatch.Everywhere];
+        int ball = UnitMesh.Of(sphere).Corners.Length / 3;
+        Assert.Equal(12 + ball, run.Count);
+        // 0.25 and up: everything; 0.5 to 2: the bed's top and bottom and the whole ball; 4 and up: nothing.
+        Assert.Equal(new[] { 12 + ball, 12 + ball, 4 + ball, 4 + ball, 4 + ball, 0, 0 }, run.Lod);
+        // The leading four triangles are the bed's broad faces.
+        for (int corner = 0; corner < 12; corner++)
+        {
+            int v = merged.Data.Indices![corner];
+            Assert.Equal(0.125f, MathF.Abs(merged.Data.Vertices[3 * v + 1] - 0.125f), 3);
+        }
     }
 
     [Fact]
@@ -124,7 +151,7 @@ public sealed class UpwardFacesTests
         // A box shows one face from above, two triangles; the mirrored box too, and it leads as the larger.
         var boxes = merged.Runs[MergedPatch.FromAbove + MergedPatch.Everywhere];
         Assert.Equal(4, boxes.Count);
-        Assert.Equal(new[] { 4, 2, 2, 2, 2, 2 }, boxes.Lod);
+        Assert.Equal(new[] { 4, 4, 2, 2, 2, 2, 2 }, boxes.Lod);
         Assert.True(Face(boxes.First).Y > 0 && MathF.Abs(At(3 * boxes.First).X) == 5f);
         Assert.Equal(merged.Data.TriangleCount, merged.Runs[^1].First + merged.Runs[^1].Count);
     }
