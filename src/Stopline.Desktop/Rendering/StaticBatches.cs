@@ -19,7 +19,7 @@ internal sealed class StaticBatch
     public required bool Unlit;
     public required bool Transparent;
 
-    /// <summary>Shapes wider than a patch (the ground, the river): drawn after the other patches.</summary>
+    /// <summary>Shapes wider than a patch (the ground, the river, the hills): drawn after the other patches.</summary>
     public bool Backdrop;
     public Vector3 Min;
     public Vector3 Max;
@@ -69,6 +69,9 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Edge of a patch in world units.</summary>
     public const float PatchSize = 64f;
 
+    /// <summary>Edge of the squares the shapes wider than a patch are grouped by.</summary>
+    private const float BackdropSquare = 4 * PatchSize;
+
     /// <summary>
     /// At most what merging takes a triangle corner of the city (its placed vertex, the mesh data
     /// and the indices); level 10's city comes to about half of this bound.
@@ -107,7 +110,7 @@ internal sealed class StaticBatches : IDisposable
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var plan = new CityPlan();
-        var groups = new Dictionary<(int X, int Z, bool Unlit, bool Transparent), int>();
+        var groups = new Dictionary<(int X, int Z, bool Backdrop, bool Unlit, bool Transparent), int>();
         var parts = new List<MergeParts>();
         foreach (var o in scene.AllObjects(activeOnly: true))
         {
@@ -125,17 +128,18 @@ internal sealed class StaticBatches : IDisposable
                     scene.Engine.Log.Error($"shape on {r.Owner.Path} has no finite place; it is not drawn");
                     continue;
                 }
-                // Ground and water wider than a patch make a backdrop of their own, drawn after the
-                // rest, so the depth test spares the shading of all they lie under.
+                // Ground, water and hills wider than a patch make backdrops of their own, drawn after
+                // the rest, so the depth test spares the shading of all they lie under. They are
+                // grouped by where they stand, like the patches, so the hills behind the eye or off
+                // a map are left out with their square.
                 bool backdrop = ShapeMatrix.DetailSize(world) >= PatchSize;
-                var key = backdrop
-                    ? (int.MinValue, int.MinValue, r.Unlit, r.Color.A < 0.999f)
-                    : ((int)MathF.Floor(at.X / PatchSize), (int)MathF.Floor(at.Z / PatchSize), r.Unlit, r.Color.A < 0.999f);
+                float square = backdrop ? BackdropSquare : PatchSize;
+                var key = (X: (int)MathF.Floor(at.X / square), Z: (int)MathF.Floor(at.Z / square), Backdrop: backdrop, Unlit: r.Unlit, Transparent: r.Color.A < 0.999f);
                 if (!groups.TryGetValue(key, out int index))
                 {
                     index = plan.Batches.Count;
                     groups[key] = index;
-                    plan.Batches.Add(new StaticBatch { Unlit = r.Unlit, Transparent = key.Item4, Backdrop = backdrop });
+                    plan.Batches.Add(new StaticBatch { Unlit = r.Unlit, Transparent = key.Transparent, Backdrop = backdrop });
                     parts.Add(new MergeParts());
                 }
                 var batch = plan.Batches[index];

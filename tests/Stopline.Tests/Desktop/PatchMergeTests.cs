@@ -1,5 +1,7 @@
 using System.Numerics;
 using Stopline.Desktop.Rendering;
+using Stopline.Platform.Rendering;
+using Stopline.Platform.Scenes;
 
 namespace Stopline.Tests.Desktop;
 
@@ -135,5 +137,38 @@ public sealed class BuriedFacesTests
         open.Add(Geometry.Box(), wall, Geometry.White, solid: false);
         open.Add(Geometry.Sphere(4, 8), Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(5f, 3f, 0), Geometry.White);
         Assert.Equal(12 + UnitMesh.Of(Geometry.Sphere(4, 8)).Corners.Length / 3, DrawnFromTheSide(open));
+    }
+}
+
+/// <summary>Shapes wider than a patch are drawn after the patches, grouped by where they stand, so a view leaves out the ones it cannot see.</summary>
+public sealed class BackdropTests
+{
+    [Fact]
+    public void Hills_far_apart_are_backdrops_of_their_own_and_the_town_stays_in_patches()
+    {
+        using var f = new EngineFixture();
+        f.Start(scene =>
+        {
+            Static(scene, "Ground", Shape.Box, new Vector3(0, -2, 0), new Vector3(2000, 4, 2000));
+            Static(scene, "East Hill", Shape.Sphere, new Vector3(1000, -20, 0), new Vector3(300, 120, 300));
+            Static(scene, "West Hill", Shape.Sphere, new Vector3(-1000, -20, 0), new Vector3(300, 120, 300));
+            Static(scene, "House", Shape.Box, new Vector3(10, 3, 10), new Vector3(8, 6, 8));
+        });
+
+        var plan = StaticBatches.Plan(f.Scene, new MeshLibrary());
+
+        var backdrops = plan.Batches.Where(b => b.Backdrop).ToList();
+        Assert.Equal(3, backdrops.Count);
+        Assert.All(backdrops, b => Assert.Single(b.Members));
+        var east = plan.Batches.IndexOf(backdrops.Single(b => b.Members[0].Owner.Name == "East Hill"));
+        Assert.True(plan.Merged[east].Min.X > 800f, "a hill's backdrop is bounded by the hill, not the whole land");
+        Assert.Equal("House", Assert.Single(plan.Batches, b => !b.Backdrop).Members[0].Owner.Name);
+    }
+
+    private static void Static(Scene scene, string name, Shape shape, Vector3 at, Vector3 size)
+    {
+        var o = scene.Create(name);
+        o.LocalPosition = at;
+        ShapeRenderer.On(o, shape, size, Rgba.White).IsStatic = true;
     }
 }
