@@ -25,12 +25,12 @@ internal sealed class MeshLibrary
 
     /// <summary>
     /// Coarser still: what a round shape of the merged city becomes far away, where a tree's crown
-    /// is a dozen pixels across and eight sides read as round as twelve.
+    /// is a dozen pixels across and six sides read as round as twelve.
     /// </summary>
     private readonly Geometry?[] _farGeometry = new Geometry?[6];
     private readonly UnitMesh[] _farUnits = new UnitMesh[6];
 
-    public const int FarSegments = 8;
+    public const int FarSegments = 6;
     public const int FarRings = 4;
 
     public const int MergedSegments = 12;

@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// A patch's round shapes show their far stand-ins once the largest of them is at most this
-    /// many pixels across at the patch's nearest point, where eight sides read as round as twelve.
+    /// many pixels across at the patch's nearest point, where six sides read as round as twelve.
     /// </summary>
     private const float FarRoundPixels = 12f;
 
