@@ -5,26 +5,50 @@ using Stopline.Platform.Ui;
 namespace Stopline.Desktop.Rendering;
 
 /// <summary>
-/// One walk over the active objects of the scene per frame, gathering what the host draws:
-/// cameras (by depth), shapes, the light, canvases (by order). Its lists are reused frame to frame.
+/// What the host draws of the scene: cameras (by depth), shapes, the light, canvases (by order),
+/// gathered by a walk over its active objects. The walk is taken again only when the scene's
+/// structure has changed since the last one (an object woke or slept, a behaviour came, went or
+/// was switched, the hierarchy moved); until then the same shapes stand in the same order, and only
+/// the cameras' depths and canvases' orders, which may change at any time, are sorted anew. Its
+/// lists are reused frame to frame.
 /// </summary>
 internal sealed class SceneCollector
 {
     private readonly List<SceneObject> _walk = new(4096);
+    // The cameras and canvases in the walk's order, which breaks ties between equal depths and orders.
+    private readonly List<Camera> _walkCameras = new();
+    private readonly List<Canvas> _walkCanvases = new();
+    private Scene? _walked;
+    private int _walkedVersion;
 
     public List<Camera> Cameras { get; } = new();
     public List<ShapeRenderer> Shapes { get; } = new(4096);
     public List<Canvas> Canvases { get; } = new();
     public SunLight? Sun { get; private set; }
 
+    /// <summary>Walks taken so far: a frame whose scene kept its structure takes none.</summary>
+    public long Walks { get; private set; }
+
     public void Collect(Scene? scene)
     {
-        _walk.Clear();
+        if (scene == null || !ReferenceEquals(scene, _walked) || scene.StructureVersion != _walkedVersion) Walk(scene);
         Cameras.Clear();
-        Shapes.Clear();
+        for (int i = 0; i < _walkCameras.Count; i++) InsertCamera(_walkCameras[i]);
         Canvases.Clear();
+        for (int i = 0; i < _walkCanvases.Count; i++) InsertCanvas(_walkCanvases[i]);
+    }
+
+    private void Walk(Scene? scene)
+    {
+        _walk.Clear();
+        _walkCameras.Clear();
+        _walkCanvases.Clear();
+        Shapes.Clear();
         Sun = null;
+        _walked = scene;
         if (scene == null) return;
+        _walkedVersion = scene.StructureVersion;
+        Walks++;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) roots[i].Walk(_walk, activeOnly: true);
         for (int i = 0; i < _walk.Count; i++)
@@ -37,8 +61,8 @@ internal sealed class SceneCollector
                 switch (b)
                 {
                     case ShapeRenderer r: Shapes.Add(r); break;
-                    case Camera c: InsertCamera(c); break;
-                    case Canvas canvas: InsertCanvas(canvas); break;
+                    case Camera c: _walkCameras.Add(c); break;
+                    case Canvas canvas: _walkCanvases.Add(canvas); break;
                     case SunLight sun: Sun ??= sun; break;
                 }
             }
