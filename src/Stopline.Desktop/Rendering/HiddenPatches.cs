@@ -31,8 +31,8 @@ internal sealed class HiddenPatches : IDisposable
 
     private readonly PlatformCamera?[] _cameras = new PlatformCamera?[Views];
     private readonly List<(StaticBatch Batch, int View)> _asked = new(1024);
-    private readonly List<BoxGroup>[] _groups = { new(64), new(64), new(64), new(64) };
-    private readonly List<uint>[] _groupQueries = { new(64), new(64), new(64), new(64) };
+    private readonly List<BoxGroup>[] _groups = PerView<BoxGroup>();
+    private readonly List<uint>[] _groupQueries = PerView<uint>();
     private StaticBatch[] _candidates = new StaticBatch[256];
     private long[] _candidateKeys = new long[256];
     private int _frame;
@@ -104,6 +104,13 @@ internal sealed class HiddenPatches : IDisposable
             groups[^1] = g with { End = Boxes.Triangles };
         }
         Array.Clear(_candidates, 0, count);
+    }
+
+    private static List<T>[] PerView<T>()
+    {
+        var lists = new List<T>[Views];
+        for (int view = 0; view < Views; view++) lists[view] = new List<T>(64);
+        return lists;
     }
 
     public bool AsksNow(StaticBatch b) => (b.Visibility.Slot + _frame) % AskEvery == 0;
