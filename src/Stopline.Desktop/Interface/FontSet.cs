@@ -6,12 +6,16 @@ namespace Stopline.Desktop.Interface;
 
 /// <summary>
 /// The interface's font: a TrueType face from the system's fonts (DejaVu Sans Bold when present)
-/// rasterised once at a large size with bilinear filtering, or raylib's built-in font.
+/// rasterised once at a large size with bilinear filtering, or raylib's built-in font. Panels,
+/// sliders and outlines are drawn from a white corner of the face's own atlas, where it has one,
+/// so the interface's shapes and letters reach GL as one batch: each change of texture between
+/// them would cost a draw call, and software GL pays dearly for every one.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     public const int RasterSize = 64;
     private readonly bool _owned;
+    private (Texture2D Texture, Rectangle Source)? _shapesBefore;
 
     private FontSet(Font font, bool owned, string name)
     {
@@ -37,12 +41,41 @@ internal sealed unsafe class FontSet : IDisposable
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 log.Line($"interface font: {path}");
-                return new FontSet(font, true, Path.GetFileName(path));
+                var set = new FontSet(font, true, Path.GetFileName(path));
+                set.ShareAtlasWithShapes();
+                return set;
             }
             log.Line($"interface font: {path} could not be loaded; using the built-in font");
         }
         else log.Line("interface font: no TrueType font found; using the built-in font");
         return new FontSet(Raylib.GetFontDefault(), false, "built-in");
+    }
+
+    private void ShareAtlasWithShapes()
+    {
+        var atlas = Raylib.LoadImageFromTexture(Font.Texture);
+        var white = WhiteCorner(atlas);
+        Raylib.UnloadImage(atlas);
+        if (white is not { } source) return;
+        _shapesBefore = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
+        Raylib.SetShapesTexture(Font.Texture, source);
+    }
+
+    /// <summary>
+    /// The middle texel of the opaque white 3 x 3 block raylib leaves in the bottom-right corner of
+    /// a font atlas, or null when the atlas has none there. Bilinear filtering anywhere within that
+    /// texel reads only the block.
+    /// </summary>
+    public static Rectangle? WhiteCorner(Image atlas)
+    {
+        if (atlas.Width < 3 || atlas.Height < 3) return null;
+        for (int y = atlas.Height - 3; y < atlas.Height; y++)
+            for (int x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                var c = Raylib.GetImageColor(atlas, x, y);
+                if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return null;
+            }
+        return new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1);
     }
 
     /// <summary>DejaVuSans-Bold.ttf when present, else another DejaVu or any TrueType face.</summary>
@@ -90,6 +123,9 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        // Shapes go back to what they were drawn from before, which outlives this atlas.
+        if (_shapesBefore is { } before) Raylib.SetShapesTexture(before.Texture, before.Source);
+        _shapesBefore = null;
         if (_owned) Raylib.UnloadFont(Font);
     }
 }
