@@ -45,8 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly LitShader _shader = new();
     private readonly StaticBatches _batches;
-    private readonly List<ShapeRenderer> _opaque = new(4096);
-    private readonly List<ShapeRenderer> _transparent = new(256);
+    private readonly ShapeSort _sort = new();
     private readonly List<StaticBatch> _visible = new(256);
     private readonly List<PlannedView> _views = new(4);
     // Opaque and see-through shapes outside the patches, lit and unlit.
@@ -95,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _hidden.Forget();
+        _sort.Forget();
         _batches.Install(plan);
         MergeSeconds = plan.Seconds + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
@@ -107,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Color.Black);
         if (_hidden.Works) _hidden.BeginFrame();
         if (frame.Cameras.Count == 0) return;
-        SortShapes(frame);
+        _sort.Sort(frame, _batches);
         PlanViews(frame.Cameras, screenWidth, screenHeight);
         StreamShapes();
         StreamHiddenBoxes();
@@ -117,22 +117,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawView(engine, i, sun);
             GpuFlush.Now();
         }
-    }
-
-    private void SortShapes(SceneCollector frame)
-    {
-        _opaque.Clear();
-        _transparent.Clear();
-        _batches.BeginFrame();
-        var shapes = frame.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var r = shapes[i];
-            if (r.IsStatic && _batches.Note(r, i)) continue;
-            if (r.Color.A < 0.999f) _transparent.Add(r);
-            else _opaque.Add(r);
-        }
-        _batches.Refresh();
     }
 
     /// <summary>Each camera's viewport, matrices and frustum, worked out before any view draws.</summary>
@@ -169,12 +153,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void StreamShapes()
     {
         _sortedOpaque.Clear();
-        Collect(_opaque, sorted: true);
+        Collect(_sort.Opaque, sorted: true);
         _sortedOpaque.Fill(_litStream, _unlitStream);
         _clearLitStream.Clear();
         _clearUnlitStream.Clear();
         // See-through shapes keep the walk's order, which decides how they blend where they overlap.
-        Collect(_transparent, sorted: false);
+        Collect(_sort.Transparent, sorted: false);
         _litStream.Upload();
         _unlitStream.Upload();
         _clearLitStream.Upload();

@@ -64,7 +64,7 @@ internal sealed class CityPlan
 /// When shapes of a patch are hidden or shown again later, the patch is merged anew from its
 /// visible shapes; one that keeps changing is drawn shape by shape instead.
 /// </summary>
-internal sealed class StaticBatches : IDisposable
+internal sealed class StaticBatches : IMergedShapes, IDisposable
 {
     /// <summary>Edge of a patch in world units.</summary>
     public const float PatchSize = 64f;
@@ -219,13 +219,15 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    /// <summary>After the walk: merges again the patches whose visible shapes are no longer what their mesh holds.</summary>
-    public void Refresh()
+    /// <summary>After the walk: merges again the patches whose visible shapes are no longer what their mesh holds, and says whether any was.</summary>
+    public bool Refresh()
     {
+        bool changed = false;
         for (int i = 0; i < All.Count; i++)
         {
             var b = All[i];
             if (b.Unstable || (!b.Stale && b.Seen == b.IncludedCount)) continue;
+            changed = true;
             if (++b.Remerges > MaxRemerges)
             {
                 b.Unstable = true;
@@ -236,6 +238,7 @@ internal sealed class StaticBatches : IDisposable
             for (int k = 0; k < members.Count; k++) b.Included[k] = members[k].IsStatic && members[k].IsActiveAndEnabled;
             Merge(b);
         }
+        return changed;
     }
 
     private void Merge(StaticBatch batch) => Install(batch, MergedPatch.From(Parts(batch)));

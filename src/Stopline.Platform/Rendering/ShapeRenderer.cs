@@ -21,8 +21,22 @@ public sealed class ShapeRenderer : Behaviour
     /// <summary>Unlit shapes (water shimmer, markers) ignore the light.</summary>
     public bool Unlit;
 
-    /// <summary>The object never moves: the host may merge it with other static shapes.</summary>
-    public bool IsStatic;
+    private bool _isStatic;
+
+    /// <summary>
+    /// The object never moves: the host may merge it with other static shapes. A change counts as a
+    /// change of the scene's structure, so what the host worked out from the flag is looked at again.
+    /// </summary>
+    public bool IsStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            Owner?.Scene?.NoteStructureChange();
+        }
+    }
 
     public static ShapeRenderer On(SceneObject o, Shape shape, Vector3 size, Rgba color, Vector3 offset = default)
     {

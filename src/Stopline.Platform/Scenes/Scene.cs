@@ -42,10 +42,13 @@ public sealed class Scene
 
     /// <summary>
     /// Bumped whenever behaviours are added to or removed from the scene's objects, enabled or
-    /// disabled, objects change activity or the hierarchy changes: what a lookup found among the
-    /// scene's objects and their behaviours holds while this stays the same.
+    /// disabled, objects change activity or the hierarchy changes, or a shape's static flag changes:
+    /// what a lookup found among the scene's objects and their behaviours holds while this stays the same.
     /// </summary>
     public int StructureVersion => _structureVersion;
+
+    /// <summary>For a change to the structure that the scene cannot see for itself (a behaviour's flag that hosts read once per structure).</summary>
+    internal void NoteStructureChange() => _structureVersion++;
     /// <summary>Every collider of the scene, active or not.</summary>
     internal List<Physics.Collider> Colliders => _colliders;
 

@@ -58,6 +58,7 @@ public sealed class SceneCollectorTests
             ("an object moves under another", () => lamp!.Owner.SetParent(f.Scene.Roots[0])),
             ("an object goes", () => f.Scene.Destroy(f.Scene.Roots[^1])),
             ("a sun rises", () => f.Scene.Create("Sun").Add<SunLight>()),
+            ("a shape turns static", () => lamp!.IsStatic = true),
         };
         foreach (var (what, change) in changes)
         {
