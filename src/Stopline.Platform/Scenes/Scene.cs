@@ -49,6 +49,7 @@ public sealed class Scene
 
     /// <summary>For a change to the structure that the scene cannot see for itself (a behaviour's flag that hosts read once per structure).</summary>
     internal void NoteStructureChange() => _structureVersion++;
+
     /// <summary>Every collider of the scene, active or not.</summary>
     internal List<Physics.Collider> Colliders => _colliders;
 
