@@ -16,6 +16,7 @@ internal sealed unsafe class FontSet : IDisposable
     public const int RasterSize = 64;
     private readonly bool _owned;
     private (Texture2D Texture, Rectangle Source)? _shapesBefore;
+    private bool _checked;
 
     private FontSet(Font font, bool owned, string name)
     {
@@ -41,9 +42,7 @@ internal sealed unsafe class FontSet : IDisposable
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 log.Line($"interface font: {path}");
-                var set = new FontSet(font, true, Path.GetFileName(path));
-                set.ShareAtlasWithShapes();
-                return set;
+                return new FontSet(font, true, Path.GetFileName(path));
             }
             log.Line($"interface font: {path} could not be loaded; using the built-in font");
         }
@@ -51,8 +50,14 @@ internal sealed unsafe class FontSet : IDisposable
         return new FontSet(Raylib.GetFontDefault(), false, "built-in");
     }
 
-    private void ShareAtlasWithShapes()
+    /// <summary>
+    /// Draws shapes from the atlas's white corner from now on, when it has one (once; a few
+    /// milliseconds to read the atlas back, so the host does it after its first frame is up).
+    /// </summary>
+    public void ShareAtlasWithShapes()
     {
+        if (!_owned || _checked) return;
+        _checked = true;
         var atlas = Raylib.LoadImageFromTexture(Font.Texture);
         var white = WhiteCorner(atlas);
         Raylib.UnloadImage(atlas);

@@ -31,6 +31,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private readonly PictureTextures _pictures = new();
     private int _width, _height;
     private float _scale;
+    private long _drawn;
 
     public InterfaceRenderer(ILog log) => _fonts = FontSet.Load(log);
 
@@ -40,6 +41,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     /// <param name="interfaceScale">The player's interface scale over the fit-to-window scale.</param>
     public void Draw(SceneCollector frame, int screenWidth, int screenHeight, float interfaceScale = 1f)
     {
+        // The first frame goes up as soon as it can; the interface shares the font's atlas with its shapes from the next one.
+        if (_drawn++ == 1) _fonts.ShareAtlasWithShapes();
         Occupied.Clear();
         _width = screenWidth;
         _height = screenHeight;
