@@ -176,9 +176,9 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
     }
 
     /// <summary>
-    /// Counts a visible static shape for this frame; false when it belongs to no batch (draw it alone).
-    /// <paramref name="at"/> is its place in the frame's walk: the walk meets the same shapes in the
-    /// same order frame after frame, so each place remembers the shape it saw last and what it
+    /// Counts a visible static shape in a full sort; false when it belongs to no batch (draw it alone).
+    /// <paramref name="at"/> is its place in the collector's walk: a change of structure leaves most
+    /// shapes where they were in the walk, so each place remembers the shape it saw last and what it
     /// belongs to, and only a shape new at its place is looked up.
     /// </summary>
     public bool Note(ShapeRenderer r, int at)
@@ -209,7 +209,7 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
     private ShapeRenderer?[] _seenAt = Array.Empty<ShapeRenderer?>();
     private PlaceEntry[] _entryAt = Array.Empty<PlaceEntry>();
 
-    /// <summary>Before a frame's walk.</summary>
+    /// <summary>Before a full sort notes the shapes (see <see cref="ShapeSort"/>).</summary>
     public void BeginFrame()
     {
         for (int i = 0; i < All.Count; i++)
