@@ -80,7 +80,7 @@ internal sealed class BuriedFaces
     {
         var boxes = new List<int>();
         for (int k = 0; k < parts.Units.Count; k++)
-            if (parts.Solid[k] && Matrix4x4.Invert(parts.Worlds[k], out _)) boxes.Add(k);
+            if (parts.Hides[k] && Matrix4x4.Invert(parts.Worlds[k], out _)) boxes.Add(k);
         return boxes.Count == 0 ? null : new BuriedFaces(boxes, parts);
     }
 

@@ -14,6 +14,9 @@ internal sealed class MeshData
     public float[] Vertices = Array.Empty<float>();
     public float[] Normals = Array.Empty<float>();
     public uint[] Colors = Array.Empty<uint>();
+
+    /// <summary>Four floats a vertex of painted bands (see <see cref="BandPaint"/>), or null when nothing is painted.</summary>
+    public float[]? Paint;
     public ushort[]? Indices;
     public int VertexCount;
     public int TriangleCount;
@@ -22,7 +25,7 @@ internal sealed class MeshData
     /// Mesh data from vertices already shared by index (three corners a triangle). Up to 65,535
     /// vertices it stays indexed; a larger set is written out as a plain triangle list.
     /// </summary>
-    public static MeshData FromIndexed(Vector3[] positions, Vector3[] normals, uint[] colors, ReadOnlySpan<int> corners)
+    public static MeshData FromIndexed(Vector3[] positions, Vector3[] normals, uint[] colors, ReadOnlySpan<int> corners, Vector4[]? paint = null)
     {
         var data = new MeshData();
         if (corners.Length == 0) return data;
@@ -33,6 +36,7 @@ internal sealed class MeshData
         data.Vertices = new float[vertices * 3];
         data.Normals = new float[vertices * 3];
         data.Colors = new uint[vertices];
+        if (paint != null) data.Paint = new float[vertices * 4];
         for (int v = 0; v < vertices; v++)
         {
             int i = indexed ? v : corners[v];
@@ -45,6 +49,14 @@ internal sealed class MeshData
             data.Normals[v * 3 + 1] = n.Y;
             data.Normals[v * 3 + 2] = n.Z;
             data.Colors[v] = colors[i];
+            if (paint != null)
+            {
+                var q = paint[i];
+                data.Paint![v * 4] = q.X;
+                data.Paint[v * 4 + 1] = q.Y;
+                data.Paint[v * 4 + 2] = q.Z;
+                data.Paint[v * 4 + 3] = q.W;
+            }
         }
         if (indexed)
         {
@@ -77,15 +89,19 @@ internal static unsafe class GpuMesh
         fixed (float* vertices = data.Vertices)
         fixed (float* normals = data.Normals)
         fixed (uint* colors = data.Colors)
+        fixed (float* paint = data.Paint)
         {
             mesh.Vertices = vertices;
             mesh.Normals = normals;
             mesh.Colors = (byte*)colors;
+            // The painted bands ride in the tangents' slot, which nothing else here uses.
+            mesh.Tangents = paint;
             Raylib.UploadMesh(ref mesh, false);
         }
         mesh.Vertices = null;
         mesh.Normals = null;
         mesh.Colors = null;
+        mesh.Tangents = null;
         return mesh;
     }
 }

@@ -11,7 +11,8 @@ namespace Stopline.Desktop.Rendering;
 /// normals (patches and streams alike), so there is no model matrix. The light is worked out per
 /// vertex, which is exact for the flat faces most of the city is made of and close on round ones;
 /// software GL shades several times more pixels than vertices. The fog stays per pixel, since one
-/// triangle of the ground reaches from under the train to the horizon.
+/// triangle of the ground reaches from under the train to the horizon. Far boxes may carry bands
+/// painted on their sides (see <see cref="BandPaint"/>), lit as the side they lie on.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -20,6 +21,8 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        // Painted bands (place, share, count, colour); meshes without them read zeros here.
+        layout(location = 4) in vec4 vertexPaint;
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
@@ -28,35 +31,53 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int unlit;
         out vec3 fragPosition;
         out vec4 fragColor;
+        out float paintPlace;
+        flat out vec4 paintColor;
+        flat out float paintCount;
         void main()
         {
             vec4 base = colDiffuse * vertexColor;
-            vec3 color = base.rgb;
+            vec3 light = vec3(1.0);
             if (unlit == 0)
             {
                 float direct = max(dot(vertexNormal, -sunDirection), 0.0);
                 float sky = 1.0 + 0.15 * vertexNormal.y;
-                color = color * (ambientColor * sky + sunColor * direct);
+                light = ambientColor * sky + sunColor * direct;
             }
-            fragColor = vec4(color, base.a);
+            fragColor = vec4(base.rgb * light, base.a);
+            float rgb = vertexPaint.w;
+            float blue = floor(rgb / 65536.0);
+            float green = floor((rgb - blue * 65536.0) / 256.0);
+            float red = rgb - blue * 65536.0 - green * 256.0;
+            paintColor = vec4(colDiffuse.rgb * vec3(red, green, blue) / 255.0 * light, vertexPaint.y);
+            paintPlace = vertexPaint.x;
+            paintCount = vertexPaint.z;
             fragPosition = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    // A pixel takes the band's colour where its place lies inside one of the bands, while a band is
+    // still at least a pixel high there: thinner, the built bands are left out too.
     private const string FragmentCode = """
         #version 330
         in vec3 fragPosition;
         in vec4 fragColor;
+        in float paintPlace;
+        flat in vec4 paintColor;
+        flat in float paintCount;
         uniform vec3 fogColor;
         uniform float fogDistance;
         uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
+            float across = fwidth(paintPlace);
+            bool band = paintPlace >= 0.0 && paintPlace < paintCount && fract(paintPlace) < paintColor.a && across < paintColor.a;
+            vec3 color = band ? paintColor.rgb : fragColor.rgb;
             float d = length(fragPosition - viewPosition);
             float fog = clamp((d - 0.25 * fogDistance) / (0.75 * fogDistance), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
+            finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }
         """;
 

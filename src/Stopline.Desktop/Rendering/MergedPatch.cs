@@ -2,34 +2,72 @@ using System.Numerics;
 
 namespace Stopline.Desktop.Rendering;
 
-/// <summary>The inputs of one patch's merge: each included shape's unit geometry, world matrix and colour.</summary>
+/// <summary>
+/// The inputs of one patch's merge: each included shape's pieces, each piece with its unit
+/// geometry, world matrix and colour. A shape is one piece, but for one with bands, which adds a
+/// box per band (see <see cref="BandedShapes"/>).
+/// </summary>
 internal sealed class MergeParts
 {
     public readonly List<Geometry> Units = new();
     public readonly List<Matrix4x4> Worlds = new();
     public readonly List<uint> Colors = new();
 
-    /// <summary>Each shape's detail size (see <see cref="ShapeMatrix.DetailSize"/>).</summary>
+    /// <summary>Each piece's detail size (see <see cref="ShapeMatrix.DetailSize"/>).</summary>
     public readonly List<float> Sizes = new();
 
-    /// <summary>Each shape's coarser stand-in for far away, or null when it keeps its own mesh at any distance.</summary>
+    /// <summary>Each piece's coarser stand-in for far away (it may have no triangles at all), or null when it keeps its own mesh at any distance.</summary>
     public readonly List<Geometry?> Far = new();
 
-    /// <summary>Whether each shape is a closed box (the unit cube placed by its matrix), which hides whatever lies inside it.</summary>
+    /// <summary>Each stand-in's size for choosing it: a patch shows its stand-ins once the largest is small enough on screen.</summary>
+    public readonly List<float> SwitchSizes = new();
+
+    /// <summary>The bands each stand-in paints on its sides (none for most).</summary>
+    public readonly List<BandPaint> Paints = new();
+
+    /// <summary>Whether each piece is a box (the unit cube placed by its matrix), whose faces are each as large as their shorter side.</summary>
     public readonly List<bool> Solid = new();
+
+    /// <summary>Whether each piece is a closed box drawn at every distance, which hides whatever lies inside it.</summary>
+    public readonly List<bool> Hides = new();
+
+    /// <summary>The scene's shapes the pieces came from (see <see cref="NoteShape"/>).</summary>
+    public int Shapes;
 
     /// <summary>Round shapes up to this detail size (trees, lamps, posts) have a far stand-in; larger ones would show its corners.</summary>
     public const float FarStandInMaxSize = 6f;
 
+    /// <summary>A shape of one piece; a round one small enough takes <paramref name="far"/> far away.</summary>
     public void Add(Geometry unit, Matrix4x4 world, uint color, Geometry? far = null, bool solid = false)
     {
         float size = ShapeMatrix.DetailSize(world);
+        var stand = size <= FarStandInMaxSize ? far : null;
+        AddPiece(unit, world, color, size, stand, size, default, solid, hides: solid);
+    }
+
+    /// <summary>
+    /// A piece of a shape that takes <paramref name="far"/> (which may have no triangles at all) from
+    /// where <paramref name="switchSize"/> is small enough on screen, painted with
+    /// <paramref name="paint"/> there. It hides what lies inside it only when it
+    /// <paramref name="hides"/>: a piece that is not there far away must not.
+    /// </summary>
+    public void AddWithStandIn(Geometry unit, Matrix4x4 world, uint color, Geometry far, float switchSize, BandPaint paint, bool box, bool hides) =>
+        AddPiece(unit, world, color, ShapeMatrix.DetailSize(world), far, switchSize, paint, box, hides);
+
+    /// <summary>Counts a shape of the scene, once for all its pieces.</summary>
+    public void NoteShape() => Shapes++;
+
+    private void AddPiece(Geometry unit, Matrix4x4 world, uint color, float size, Geometry? far, float switchSize, BandPaint paint, bool box, bool hides)
+    {
         Units.Add(unit);
         Worlds.Add(world);
         Colors.Add(color);
         Sizes.Add(size);
-        Far.Add(size <= FarStandInMaxSize ? far : null);
-        Solid.Add(solid);
+        Far.Add(far);
+        SwitchSizes.Add(switchSize);
+        Paints.Add(paint);
+        Solid.Add(box);
+        Hides.Add(hides);
     }
 }
 
@@ -62,8 +100,11 @@ internal sealed class MergedPatch
     public required TriangleRun[] Runs;
     public required int Included;
 
-    /// <summary>Detail size of the largest shape with a far stand-in (0 when there is none).</summary>
-    public required float LargestRound;
+    /// <summary>
+    /// The far stand-ins show once this size (the largest of their shapes' switch sizes, 0 when there
+    /// are none) is small enough on screen at the patch's nearest point.
+    /// </summary>
+    public required float FarSwitchSize;
     public Vector3 Min;
     public Vector3 Max;
 
@@ -79,7 +120,7 @@ internal sealed class MergedPatch
                 var far = parts.Far[k];
                 if (run == NearRound && far != null) pieces.Add((k, UnitMesh.Of(parts.Units[k]), run));
                 else if (run == Everywhere && far == null) pieces.Add((k, UnitMesh.Of(parts.Units[k]), run));
-                else if (run == FarRound && far != null) pieces.Add((k, UnitMesh.Of(far), run));
+                else if (run == FarRound && far != null && far.VertexCount > 0) pieces.Add((k, UnitMesh.Of(far), run));
             }
         int vertices = 0, corners = 0;
         foreach (var p in pieces)
@@ -102,7 +143,7 @@ internal sealed class MergedPatch
             if (run == FarRound)
             {
                 Vector3 ignoredMin = min, ignoredMax = max;
-                all.Add(unit, parts.Worlds[k], parts.Colors[k], ref ignoredMin, ref ignoredMax);
+                all.Add(unit, parts.Worlds[k], parts.Colors[k], ref ignoredMin, ref ignoredMax, parts.Paints[k]);
             }
             else all.Add(unit, parts.Worlds[k], parts.Colors[k], ref min, ref max);
             if (buried != null) all.LeaveOutBuried(from, buried, k, parts.Sizes[k]);
@@ -131,10 +172,10 @@ internal sealed class MergedPatch
             placed[run] = runs[run].ToRun(first);
             first += placed[run].Count;
         }
-        float largestRound = 0f;
+        float switchSize = 0f;
         for (int k = 0; k < shapes; k++)
-            if (parts.Far[k] != null) largestRound = MathF.Max(largestRound, parts.Sizes[k]);
-        return new MergedPatch { Data = all.ToMeshData(), Runs = placed, Included = shapes, LargestRound = largestRound, Min = min, Max = max };
+            if (parts.Far[k] != null) switchSize = MathF.Max(switchSize, parts.SwitchSizes[k]);
+        return new MergedPatch { Data = all.ToMeshData(), Runs = placed, Included = parts.Shapes, FarSwitchSize = switchSize, Min = min, Max = max };
     }
 
     /// <summary>How many of <see cref="DetailSteps"/> a triangle of <paramref name="size"/> reaches.</summary>
@@ -210,6 +251,9 @@ internal sealed class PatchVertices
     public readonly Vector3[] Positions;
     public readonly Vector3[] Normals;
     public readonly uint[] Colors;
+
+    /// <summary>The bands painted on each vertex's face (see <see cref="BandPaint"/>), or null while no piece paints any.</summary>
+    public Vector4[]? Paint;
     private readonly int[] _corners;
     private int _vertices;
     private int _cornerCount;
@@ -226,11 +270,16 @@ internal sealed class PatchVertices
     public ReadOnlySpan<int> Corners => _corners.AsSpan(0, _cornerCount);
 
     /// <summary>Places a unit mesh by <paramref name="world"/> (row-vector convention), painted one colour.</summary>
-    public void Add(UnitMesh unit, Matrix4x4 world, uint color, ref Vector3 min, ref Vector3 max)
+    public void Add(UnitMesh unit, Matrix4x4 world, uint color, ref Vector3 min, ref Vector3 max, BandPaint paint = default)
     {
         int first = _vertices;
         unit.Place(world, Positions, Normals, first, ref min, ref max);
         Array.Fill(Colors, color, first, unit.VertexCount);
+        if (paint.Paints)
+        {
+            Paint ??= new Vector4[Positions.Length];
+            for (int i = 0; i < unit.VertexCount; i++) Paint[first + i] = paint.At(unit.Positions[i], unit.Normals[i]);
+        }
         _vertices += unit.VertexCount;
         bool mirrored = world.GetDeterminant() < 0;
         int count = unit.Corners.Length;
@@ -325,5 +374,5 @@ internal sealed class PatchVertices
         }
     }
 
-    public MeshData ToMeshData() => MeshData.FromIndexed(Positions, Normals, Colors, Corners);
+    public MeshData ToMeshData() => MeshData.FromIndexed(Positions, Normals, Colors, Corners, Paint);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Stopline.Platform.Frames;
+using Stopline.Platform.Logging;
 using Stopline.Platform.Rendering;
 using Stopline.Platform.Scenes;
 using PlatformCamera = Stopline.Platform.Rendering.Camera;
@@ -60,6 +61,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool[] _answers = new bool[64];
     private uint _boundVertexArray;
     private readonly SunLight _defaultSun = new();
+    private readonly HashSet<ShapeRenderer> _reportedBands = new(ReferenceEqualityComparer.Instance);
+    private ILog? _log;
 
     /// <param name="meshes">The shapes' meshes, when they were made ahead (the renderer owns them from now on).</param>
     public SceneRenderer(MeshLibrary? meshes = null)
@@ -101,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)
     {
+        _log = engine.Log;
         DrawCalls = 0;
         Triangles = 0;
         HiddenPatchCount = 0;
@@ -185,16 +189,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = shapes[i];
             // Every unit mesh of a shape has the same scale; the coarse one is chosen once the size on screen is known.
             var world = ShapeMatrix.World(r, ShapeMatrix.UnitScale(r));
-            float pixels = PixelsOnScreen(world.Translation, ShapeMatrix.Radius(r), ShapeMatrix.DetailSize(world), out int views);
+            var bands = BandedShapes.BandsOf(r);
+            if (bands.Count != r.Bands.Count) ReportBands(r);
+            float pixels = PixelsOnScreen(world.Translation, BandedShapes.Radius(r, bands), ShapeMatrix.DetailSize(world), out int views);
             if (pixels < MinimumPixels) continue;
             var detail = pixels < FarBelowPixels ? RoundDetail.Far : pixels < CoarseBelowPixels ? RoundDetail.Coarse : RoundDetail.Fine;
             var unit = _meshes.UnitFor(r.Shape, r.Size, detail, out _);
-            if (unit.VertexCount == 0) continue;
-            var c = ToColor(r.Color);
-            uint color = Geometry.Pack(c.R, c.G, c.B, c.A);
-            if (sorted) _sortedOpaque.Add(unit, world, color, r.Unlit, views);
-            else (r.Unlit ? _clearUnlitStream : _clearLitStream).Add(unit, world, color);
+            if (unit.VertexCount > 0) Add(unit, world, BandedShapes.Pack(r.Color), r.Unlit, views, sorted);
+            if (bands.Count == 0) continue;
+            // Moving bands stay built at any distance: the streams carry no paint.
+            var cube = _meshes.UnitFor(Shape.Box, Vector3.One, RoundDetail.Fine, out _);
+            uint glass = BandedShapes.Pack(bands.Color);
+            for (int k = 0; k < bands.Count; k++) Add(cube, BandedShapes.BandWorld(r, bands, k), glass, r.Unlit, views, sorted);
         }
+    }
+
+    /// <summary>Says once a shape that its bands cannot be drawn.</summary>
+    private void ReportBands(ShapeRenderer r)
+    {
+        if (_log != null && _reportedBands.Add(r)) _log.Error($"shape on {r.Owner.Path} has {r.Bands.Fault()}; they are not drawn");
+    }
+
+    private void Add(UnitMesh unit, in Matrix4x4 world, uint color, bool unlit, int views, bool sorted)
+    {
+        if (sorted) _sortedOpaque.Add(unit, world, color, unlit, views);
+        else (unlit ? _clearUnlitStream : _clearLitStream).Add(unit, world, color);
     }
 
     /// <summary>
@@ -368,7 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         float unitsPerPixel = view.UnitsPerPixelAt(MathF.Sqrt(b.Distance));
         float smallestSeen = MinimumPixels * unitsPerPixel;
-        bool far = b.LargestRound <= FarRoundPixels * unitsPerPixel;
+        bool far = b.FarSwitchSize <= FarRoundPixels * unitsPerPixel;
         var runs = b.Runs;
         int kind = view.Orthographic ? MergedPatch.FromAbove : 0;
         var first = runs[kind + (far ? MergedPatch.Everywhere : MergedPatch.NearRound)];

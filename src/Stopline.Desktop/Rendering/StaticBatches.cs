@@ -13,8 +13,8 @@ internal sealed class StaticBatch
     /// <summary>The mesh's runs of triangles (<see cref="MergedPatch.Runs"/>).</summary>
     public TriangleRun[] Runs = Array.Empty<TriangleRun>();
 
-    /// <summary>See <see cref="MergedPatch.LargestRound"/>.</summary>
-    public float LargestRound;
+    /// <summary>See <see cref="MergedPatch.FarSwitchSize"/>.</summary>
+    public float FarSwitchSize;
 
     public required bool Unlit;
     public required bool Transparent;
@@ -145,8 +145,8 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
                 var batch = plan.Batches[index];
                 plan.ByRenderer[r] = (batch, batch.Members.Count);
                 batch.Members.Add(r);
-                var c = SceneRenderer.ToColor(r.Color);
-                parts[index].Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), meshes.FarGeometryFor(r.Shape), solid: r.Shape == Shape.Box);
+                if (r.Bands.Fault() is { } fault) scene.Engine.Log.Error($"shape on {r.Owner.Path} has {fault}; they are not drawn");
+                BandedShapes.AddStatic(parts[index], r, meshes, unit, world, BandedShapes.BandsOf(r));
             }
         }
         foreach (var batch in plan.Batches)
@@ -252,9 +252,7 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
             if (!batch.Included[k]) continue;
             var r = batch.Members[k];
             var unit = _meshes.MergedGeometryFor(r.Shape, r.Size, out var scale);
-            var c = SceneRenderer.ToColor(r.Color);
-            var world = ShapeMatrix.World(r, scale);
-            parts.Add(unit, world, Geometry.Pack(c.R, c.G, c.B, c.A), _meshes.FarGeometryFor(r.Shape), solid: r.Shape == Shape.Box);
+            BandedShapes.AddStatic(parts, r, _meshes, unit, ShapeMatrix.World(r, scale), BandedShapes.BandsOf(r));
         }
         return parts;
     }
@@ -267,7 +265,7 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
         batch.Max = merged.Max;
         batch.Mesh = GpuMesh.Upload(merged.Data);
         batch.Runs = merged.Runs;
-        batch.LargestRound = merged.LargestRound;
+        batch.FarSwitchSize = merged.FarSwitchSize;
         // New content: every view looks at it afresh.
         batch.Visibility.Hidden = 0;
     }

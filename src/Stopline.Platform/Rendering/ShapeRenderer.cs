@@ -21,6 +21,9 @@ public sealed class ShapeRenderer : Behaviour
     /// <summary>Unlit shapes (water shimmer, markers) ignore the light.</summary>
     public bool Unlit;
 
+    /// <summary>Bands round the shape's sides, such as a block's window bands; none by default.</summary>
+    public ShapeBands Bands;
+
     private bool _isStatic;
 
     /// <summary>

@@ -126,7 +126,7 @@ public static class SceneDump
         var u = Nullable.GetUnderlyingType(t) ?? t;
         return u.IsPrimitive || u.IsEnum || u == typeof(string) || u == typeof(decimal)
             || u == typeof(Vector2) || u == typeof(Vector3) || u == typeof(Vector4) || u == typeof(Quaternion)
-            || u == typeof(Rgba) || typeof(SceneObject).IsAssignableFrom(u) || typeof(Behaviour).IsAssignableFrom(u);
+            || u == typeof(Rgba) || u == typeof(ShapeBands) || typeof(SceneObject).IsAssignableFrom(u) || typeof(Behaviour).IsAssignableFrom(u);
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? v)
@@ -149,6 +149,7 @@ public static class SceneDump
             case Vector4 v4: WriteFloats(w, v4.X, v4.Y, v4.Z, v4.W); break;
             case Quaternion q: WriteFloats(w, q.X, q.Y, q.Z, q.W); break;
             case Rgba c: WriteFloats(w, c.R, c.G, c.B, c.A); break;
+            case ShapeBands bands: WriteBands(w, bands); break;
             case SceneObject o: w.WriteStringValue(o.Path); break;
             case Behaviour b: if (b.Owner == null) w.WriteNullValue(); else w.WriteStringValue(b.Owner.Path); break;
             case IEnumerable items:
@@ -158,6 +159,26 @@ public static class SceneDump
                 break;
             default: w.WriteStringValue(v.ToString()); break;
         }
+    }
+
+    private static void WriteBands(Utf8JsonWriter w, ShapeBands bands)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("count", bands.Count);
+        if (bands.Count != 0)
+        {
+            w.WritePropertyName("color");
+            WriteFloats(w, bands.Color.R, bands.Color.G, bands.Color.B, bands.Color.A);
+            w.WritePropertyName("lowest");
+            WriteNumberValue(w, bands.Lowest);
+            w.WritePropertyName("spacing");
+            WriteNumberValue(w, bands.Spacing);
+            w.WritePropertyName("height");
+            WriteNumberValue(w, bands.Height);
+            w.WritePropertyName("overhang");
+            WriteNumberValue(w, bands.Overhang);
+        }
+        w.WriteEndObject();
     }
 
     private static void WriteVector(Utf8JsonWriter w, Vector3 v)

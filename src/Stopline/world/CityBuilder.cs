@@ -75,13 +75,9 @@ public static class CityBuilder
         float h = floors * 3.2f + 0.8f;
         var o = Child(scene, city, name, Geometry.Ground(at));
         var facade = Palette.Facades[r.Next(Palette.Facades.Length)];
-        Box(o, new Vector3(w, h, d), facade, new Vector3(0, h / 2, 0), isStatic: true);
+        var walls = Box(o, new Vector3(w, h, d), facade, new Vector3(0, h / 2, 0), isStatic: true);
         var glass = r.NextDouble() < 0.3 ? Palette.GlassLight : Palette.Glass;
-        for (int f = 0; f < floors && f < 14; f++)
-        {
-            float y = 1.9f + f * 3.2f;
-            Box(o, new Vector3(w + 0.1f, 1.3f, d + 0.1f), glass, new Vector3(0, y, 0), isStatic: true);
-        }
+        walls.Bands = new ShapeBands(glass, Count: (int)MathF.Min(floors, 14f), Lowest: 1.9f, Spacing: 3.2f, Height: 1.3f, Overhang: 0.05f);
         var roof = Palette.Roofs[r.Next(Palette.Roofs.Length)];
         Box(o, new Vector3(w + 0.5f, 0.5f, d + 0.5f), roof, new Vector3(0, h + 0.25f, 0), isStatic: true);
         if (floors >= 6)

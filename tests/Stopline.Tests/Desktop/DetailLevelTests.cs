@@ -111,7 +111,7 @@ public sealed class DetailLevelTests
         // The stand-in lies inside its shape: the bounds are the near shapes'.
         Assert.Equal(80f, merged.Max.X, 2);
         // The patch switches to its stand-ins by the largest shape that has one: the crown, not the hill.
-        Assert.Equal(3f, merged.LargestRound, 3);
+        Assert.Equal(3f, merged.FarSwitchSize, 3);
     }
 }
 

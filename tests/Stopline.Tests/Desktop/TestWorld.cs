@@ -10,13 +10,14 @@ namespace Stopline.Tests.Desktop;
 /// A small catalogue for the host's tests: "City" has a ground, a grid of static buildings, marker
 /// boxes left and right of the camera, every kind of shape, a camera with a map view in the
 /// top-right corner, a light, and a canvas with the "Throttle" slider, a text and a "Go" button
-/// that loads "Other".
+/// that loads "Other". "Wall" and "Bands" are for one test each.
 /// </summary>
 internal static class TestWorld
 {
     public const string City = "City";
     public const string Other = "Other";
     public const string Wall = "Wall";
+    public const string Bands = "Bands";
 
     public static readonly Rgba Ground = Rgba.FromBytes(70, 140, 60);
     public static readonly Rgba RightMarker = Rgba.FromBytes(230, 30, 30);
@@ -34,6 +35,7 @@ internal static class TestWorld
         catalogue.Add(City, scene => BuildCity(scene, buildings));
         catalogue.Add(Other, scene => scene.Create("Other Root"));
         catalogue.Add(Wall, BuildWall);
+        catalogue.Add(Bands, BuildBands);
         return catalogue;
     }
 
@@ -63,6 +65,35 @@ internal static class TestWorld
         var toggle = scene.Create("Toggle Wall", canvasObject);
         AnchoredRect.On(toggle, new Vector2(0, 0), new Vector2(-500, -500), new Vector2(10, 10));
         toggle.Add<UiButton>().Bind(() => wall.SetActive(!wall.ActiveSelf));
+    }
+
+    public static readonly Rgba TowerWall = Rgba.FromBytes(210, 170, 140);
+    public static readonly Rgba TowerGlass = Rgba.FromBytes(40, 80, 140);
+    public const int TowerFloors = 14;
+
+    /// <summary>
+    /// "Bands": two towers alike with a glass band on every floor, far ahead of the camera, one each
+    /// side of it: the left one static (merged), the right one not (drawn as it moves).
+    /// </summary>
+    private static void BuildBands(Scene scene)
+    {
+        var ground = scene.Create("Ground");
+        ground.LocalScale = new Vector3(600, 1, 600);
+        ShapeRenderer.On(ground, Shape.Plane, Vector3.One, Ground).IsStatic = true;
+        foreach (var (name, x, isStatic) in new[] { ("Left Tower", -25f, true), ("Right Tower", 25f, false) })
+        {
+            var tower = scene.Create(name);
+            tower.LocalPosition = new Vector3(x, 0, 150);
+            float height = TowerFloors * 3.2f + 0.8f;
+            var walls = ShapeRenderer.On(tower, Shape.Box, new Vector3(14, height, 14), TowerWall, new Vector3(0, height / 2, 0));
+            walls.Bands = new ShapeBands(TowerGlass, TowerFloors, 1.9f, 3.2f, 1.3f, 0.05f);
+            walls.IsStatic = isStatic;
+        }
+        var cameraObject = scene.Create("Camera");
+        cameraObject.Position = new Vector3(0, 22, 0);
+        cameraObject.LookAt(new Vector3(0, 22, 150));
+        cameraObject.Add<Camera>().Background = Sky;
+        scene.Create("Sun").Add<SunLight>();
     }
 
     private static void BuildCity(Scene scene, int buildings)

@@ -147,6 +147,32 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void Far_away_a_merged_tower_shows_its_bands_where_a_moving_one_has_them_built()
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("bands.png");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.Bands, "--data-dir", temp.Path, "--screenshot", shot, "--at", "0.1", "--seconds", "0.15", "--fixed-dt", "0.01", "--fps", "0" },
+            o => o.Catalogue = TestWorld.Create());
+        Assert.True(run.Code == 0, run.Err);
+
+        var picture = PictureCheck.Load(shot);
+        // Down the middle of each tower: which rows are glass (bluer than red, as the sky above is too;
+        // the ground below is not).
+        bool[] Column(int x) => Enumerable.Range(0, picture.Height).Select(y => picture.At(x, y).B > picture.At(x, y).R + 20).ToArray();
+        int ahead = picture.Width / 2, across = (int)(25f / 150f * picture.Height / (2f * MathF.Tan(MathF.PI / 6f)));
+        var merged = Column(ahead - across);
+        var moving = Column(ahead + across);
+        static int Bands(bool[] glass) => Enumerable.Range(1, glass.Length - 1).Count(y => glass[y] && !glass[y - 1]);
+        Assert.Equal(TestWorld.TowerFloors, Bands(moving));
+        Assert.Equal(TestWorld.TowerFloors, Bands(merged));
+        // Band by band the same rows, but for a row at an edge where the built band stands out.
+        int differ = Enumerable.Range(0, picture.Height).Count(y => merged[y] != moving[y]);
+        Assert.True(differ <= 2 * TestWorld.TowerFloors, $"{differ} rows differ");
+    }
+
+    [SkippableFact]
     public async Task Smoke_test_of_the_built_executable_on_the_driving_scene()
     {
         NeedsDisplay();
