@@ -8,9 +8,11 @@ namespace Stopline.Desktop.Rendering;
 /// The shader every shape is drawn with: one directional light with an ambient term that is a
 /// little brighter on faces turned to the sky, and distance fog. Unlit shapes take their colour
 /// as it is (fog still applies). Every mesh it draws is already placed in the world, with unit
-/// normals (patches and streams alike), so there is no model matrix. The light is worked out per
-/// vertex, which is exact for the flat faces most of the city is made of and close on round ones;
-/// software GL shades several times more pixels than vertices. The fog stays per pixel, since one
+/// normals (patches and streams alike), so there is no model matrix. The light of round shapes is
+/// worked out per vertex, close to what per pixel would give; software GL shades several times
+/// more pixels than vertices. Boxes come without normals, a vertex per corner shared by three
+/// faces, and their faces are lit per pixel by the face's own normal: the same light, for a third
+/// of the vertices, which software GL transforms one by one on the window's thread. The fog stays per pixel, since one
 /// triangle of the ground reaches from under the train to the horizon. Far boxes may carry bands
 /// painted on their sides (see <see cref="BandPaint"/>), lit as the side they lie on.
 /// </summary>
@@ -28,22 +30,27 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
         uniform int unlit;
-        out vec3 fragPosition;
+        out vec3 fragOffset;
         out vec4 fragColor;
         out float paintPlace;
         flat out vec4 paintColor;
         flat out float paintCount;
+        flat out float faceLit;
         void main()
         {
             vec4 base = colDiffuse * vertexColor;
             vec3 light = vec3(1.0);
-            if (unlit == 0)
+            // A corner shared by flat faces has no normal: each face is lit by its own, per pixel.
+            bool shared = dot(vertexNormal, vertexNormal) < 0.25;
+            if (unlit == 0 && !shared)
             {
                 float direct = max(dot(vertexNormal, -sunDirection), 0.0);
                 float sky = 1.0 + 0.15 * vertexNormal.y;
                 light = ambientColor * sky + sunColor * direct;
             }
+            faceLit = unlit == 0 && shared ? 1.0 : 0.0;
             fragColor = vec4(base.rgb * light, base.a);
             float rgb = vertexPaint.w;
             float blue = floor(rgb / 65536.0);
@@ -52,30 +59,46 @@ internal sealed unsafe class LitShader : IDisposable
             paintColor = vec4(colDiffuse.rgb * vec3(red, green, blue) / 255.0 * light, vertexPaint.y);
             paintPlace = vertexPaint.x;
             paintCount = vertexPaint.z;
-            fragPosition = vertexPosition;
+            // From the eye, so that a face's slope across a pixel keeps its precision far from the origin.
+            fragOffset = vertexPosition - viewPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // A pixel takes the band's colour where its place lies inside one of the bands, while a band is
-    // still at least a pixel high there: thinner, the built bands are left out too.
+    // still at least a pixel high there: thinner, the built bands are left out too. A face without
+    // normals takes its own from how its place changes across the pixel, turned to the eye (only
+    // faces turned to the eye are drawn), and is lit as the vertices of a lit face are.
     private const string FragmentCode = """
         #version 330
-        in vec3 fragPosition;
+        in vec3 fragOffset;
         in vec4 fragColor;
         in float paintPlace;
         flat in vec4 paintColor;
         flat in float paintCount;
+        flat in float faceLit;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform float fogDistance;
-        uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
             float across = fwidth(paintPlace);
+            vec3 face = cross(dFdx(fragOffset), dFdy(fragOffset));
             bool band = paintPlace >= 0.0 && paintPlace < paintCount && fract(paintPlace) < paintColor.a && across < paintColor.a;
             vec3 color = band ? paintColor.rgb : fragColor.rgb;
-            float d = length(fragPosition - viewPosition);
+            if (faceLit > 0.5)
+            {
+                float size = length(face);
+                vec3 n = size > 0.0 ? face / size : vec3(0.0, 1.0, 0.0);
+                if (dot(n, fragOffset) > 0.0) n = -n;
+                float direct = max(dot(n, -sunDirection), 0.0);
+                float sky = 1.0 + 0.15 * n.y;
+                color = color * (ambientColor * sky + sunColor * direct);
+            }
+            float d = length(fragOffset);
             float fog = clamp((d - 0.25 * fogDistance) / (0.75 * fogDistance), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }

@@ -118,9 +118,9 @@ internal sealed class MergedPatch
             foreach (int k in order)
             {
                 var far = parts.Far[k];
-                if (run == NearRound && far != null) pieces.Add((k, UnitMesh.Of(parts.Units[k]), run));
-                else if (run == Everywhere && far == null) pieces.Add((k, UnitMesh.Of(parts.Units[k]), run));
-                else if (run == FarRound && far != null && far.VertexCount > 0) pieces.Add((k, UnitMesh.Of(far), run));
+                if (run == NearRound && far != null) pieces.Add((k, UnitOf(parts, k, parts.Units[k], painted: false), run));
+                else if (run == Everywhere && far == null) pieces.Add((k, UnitOf(parts, k, parts.Units[k], painted: false), run));
+                else if (run == FarRound && far != null && far.VertexCount > 0) pieces.Add((k, UnitOf(parts, k, far, parts.Paints[k].Paints), run));
             }
         int vertices = 0, corners = 0;
         foreach (var p in pieces)
@@ -177,6 +177,13 @@ internal sealed class MergedPatch
             if (parts.Far[k] != null) switchSize = MathF.Max(switchSize, parts.SwitchSizes[k]);
         return new MergedPatch { Data = all.ToMeshData(), Runs = placed, Included = parts.Shapes, FarSwitchSize = switchSize, Min = min, Max = max };
     }
+
+    /// <summary>
+    /// A box shares its corners between its faces (see <see cref="UnitMesh.CornersOf"/>), but for
+    /// one with painted bands, whose paint differs face by face.
+    /// </summary>
+    private static UnitMesh UnitOf(MergeParts parts, int k, Geometry unit, bool painted) =>
+        parts.Solid[k] && !painted ? UnitMesh.CornersOf(unit) : UnitMesh.Of(unit);
 
     /// <summary>How many of <see cref="DetailSteps"/> a triangle of <paramref name="size"/> reaches.</summary>
     public static byte StepOf(float size)

@@ -51,7 +51,7 @@ internal sealed class MeshLibrary
         _mergedGeometry[(int)Shape.Sphere] = Geometry.Sphere(MergedRings, MergedSegments);
         _mergedGeometry[(int)Shape.Cone] = Geometry.Cone(MergedSegments);
         for (int i = 0; i < _mergedGeometry.Length; i++)
-            if (_mergedGeometry[i] != null) _coarseUnits[i] = UnitMesh.Of(_mergedGeometry[i]);
+            if (_mergedGeometry[i] != null) _coarseUnits[i] = UnitOf((Shape)i, _mergedGeometry[i]);
         _farGeometry[(int)Shape.Cylinder] = Geometry.Cylinder(FarSegments);
         _farGeometry[(int)Shape.Sphere] = Geometry.Sphere(FarRings, FarSegments);
         _farGeometry[(int)Shape.Cone] = Geometry.Cone(FarSegments);
@@ -61,8 +61,11 @@ internal sealed class MeshLibrary
     private void Set(Shape shape, Geometry g)
     {
         _geometry[(int)shape] = g;
-        _units[(int)shape] = UnitMesh.Of(g);
+        _units[(int)shape] = UnitOf(shape, g);
     }
+
+    /// <summary>A box's faces are told apart by the shader, so its corners are shared (see <see cref="UnitMesh.CornersOf"/>).</summary>
+    private static UnitMesh UnitOf(Shape shape, Geometry g) => shape == Shape.Box ? UnitMesh.CornersOf(g) : UnitMesh.Of(g);
 
     /// <summary>
     /// The unit mesh of a shape of the given size, and the scale that brings it to that size;

@@ -12,6 +12,7 @@ namespace Stopline.Desktop.Rendering;
 internal sealed class UnitMesh
 {
     private static readonly ConditionalWeakTable<Geometry, UnitMesh> Known = new();
+    private static readonly ConditionalWeakTable<Geometry, UnitMesh> KnownCorners = new();
 
     private UnitMesh(Vector3[] positions, Vector3[] normals, int[] corners)
     {
@@ -57,6 +58,12 @@ internal sealed class UnitMesh
             if (placed.Y > max.Y) max.Y = placed.Y;
             if (placed.Z > max.Z) max.Z = placed.Z;
             var q = fromNormals[i];
+            if (q == Vector3.Zero)
+            {
+                // A corner shared by flat faces: the shader finds each face's own normal.
+                normals[first + i] = Vector3.Zero;
+                continue;
+            }
             float x = q.X * n.M11 + q.Y * n.M21 + q.Z * n.M31;
             float y = q.X * n.M12 + q.Y * n.M22 + q.Z * n.M32;
             float z = q.X * n.M13 + q.Y * n.M23 + q.Z * n.M33;
@@ -82,9 +89,17 @@ internal sealed class UnitMesh
     }
 
     /// <summary>The indexed form of <paramref name="geometry"/>, made once per geometry; safe on any thread.</summary>
-    public static UnitMesh Of(Geometry geometry) => Known.GetValue(geometry, Index);
+    public static UnitMesh Of(Geometry geometry) => Known.GetValue(geometry, g => Index(g, byNormal: true));
 
-    private static UnitMesh Index(Geometry g)
+    /// <summary>
+    /// The indexed form of a flat-faced solid (a box) with one vertex per corner, shared by the
+    /// faces that meet there, and no normals (zero): the light shader works out each face's normal
+    /// from the face itself. A box is 8 vertices instead of 24, and software GL transforms each
+    /// vertex on the window's thread. Made once per geometry; safe on any thread.
+    /// </summary>
+    public static UnitMesh CornersOf(Geometry geometry) => KnownCorners.GetValue(geometry, g => Index(g, byNormal: false));
+
+    private static UnitMesh Index(Geometry g, bool byNormal)
     {
         int count = g.VertexCount;
         var unique = new Dictionary<(Vector3, Vector3), int>(count);
@@ -93,7 +108,7 @@ internal sealed class UnitMesh
         var corners = new int[count];
         for (int i = 0; i < count; i++)
         {
-            var key = (g.Positions[i], g.Normals[i]);
+            var key = (g.Positions[i], byNormal ? g.Normals[i] : Vector3.Zero);
             if (!unique.TryGetValue(key, out int index))
             {
                 index = positions.Count;
