@@ -37,6 +37,44 @@ public sealed class PatchMergeTests
     }
 
     [Fact]
+    public void A_box_keeps_one_corner_for_all_its_faces_with_no_normal_and_its_faces_wound_outward()
+    {
+        var parts = new MergeParts();
+        var turned = ShapeMatrix.World(new Vector3(2f, 1f, 3f), Vector3.Zero, Vector3.One,
+            Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, -0.1f), new Vector3(10f, 0f, -4f));
+        parts.Add(Geometry.Box(), turned, Red, solid: true);
+        parts.Add(Geometry.Box(), Matrix4x4.CreateScale(-2f, 1f, 1f) * Matrix4x4.CreateTranslation(-5f, 0f, 0f), Blue, solid: true);
+
+        var merged = MergedPatch.From(parts);
+
+        var alone = new Geometry();
+        for (int k = 0; k < parts.Units.Count; k++) alone.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
+        var data = merged.Data;
+        Assert.Equal(16, data.VertexCount);
+        Assert.All(data.Normals, n => Assert.Equal(0f, n));
+        // Boxes come largest face first, so their triangles are looked for by their corners, in the
+        // order they wind (a triangle wound the other way would be turned away).
+        var drawn = new List<string>();
+        for (int t = 0; t < merged.Runs[MergedPatch.FromAbove].First; t++)
+            drawn.Add(Winding(Enumerable.Range(0, 3).Select(c => Corner(data, data.Indices![3 * t + c])).ToArray(), Color(data, data.Indices![3 * t])));
+        var expected = Enumerable.Range(0, alone.VertexCount / 3)
+            .Select(t => Winding(new[] { alone.Positions[3 * t], alone.Positions[3 * t + 1], alone.Positions[3 * t + 2] }, alone.Colors[3 * t]));
+        Assert.Equal(expected.Order(), drawn.Order());
+    }
+
+    private static Vector3 Corner(MeshData data, int v) => new(data.Vertices[v * 3], data.Vertices[v * 3 + 1], data.Vertices[v * 3 + 2]);
+
+    private static uint Color(MeshData data, int v) => data.Colors[v];
+
+    /// <summary>A triangle as text, starting from its least corner, so the same winding reads the same.</summary>
+    private static string Winding(Vector3[] corners, uint color)
+    {
+        var text = corners.Select(c => FormattableString.Invariant($"({c.X:0.000},{c.Y:0.000},{c.Z:0.000})")).ToArray();
+        int first = Array.IndexOf(text, text.Min(StringComparer.Ordinal));
+        return string.Join(" ", Enumerable.Range(0, 3).Select(i => text[(first + i) % 3])) + $" {color:X8}";
+    }
+
+    [Fact]
     public void A_patch_with_more_corners_than_16_bit_indices_reach_becomes_a_plain_triangle_list()
     {
         var parts = new MergeParts();

@@ -10,7 +10,7 @@ namespace Stopline.Tests.Desktop;
 /// A small catalogue for the host's tests: "City" has a ground, a grid of static buildings, marker
 /// boxes left and right of the camera, every kind of shape, a camera with a map view in the
 /// top-right corner, a light, and a canvas with the "Throttle" slider, a text and a "Go" button
-/// that loads "Other". "Wall" and "Bands" are for one test each.
+/// that loads "Other". "Wall", "Bands" and "Faces" are for one test each.
 /// </summary>
 internal static class TestWorld
 {
@@ -18,6 +18,7 @@ internal static class TestWorld
     public const string Other = "Other";
     public const string Wall = "Wall";
     public const string Bands = "Bands";
+    public const string Faces = "Faces";
 
     public static readonly Rgba Ground = Rgba.FromBytes(70, 140, 60);
     public static readonly Rgba RightMarker = Rgba.FromBytes(230, 30, 30);
@@ -36,6 +37,7 @@ internal static class TestWorld
         catalogue.Add(Other, scene => scene.Create("Other Root"));
         catalogue.Add(Wall, BuildWall);
         catalogue.Add(Bands, BuildBands);
+        catalogue.Add(Faces, BuildFaces);
         return catalogue;
     }
 
@@ -94,6 +96,38 @@ internal static class TestWorld
         cameraObject.LookAt(new Vector3(0, 22, 150));
         cameraObject.Add<Camera>().Background = Sky;
         scene.Create("Sun").Add<SunLight>();
+    }
+
+    /// <summary>
+    /// "Faces": on black, under a white light without fog, two red boxes, the left one static and
+    /// the right one not, and two planes: a green one turned to face the camera, as the boxes'
+    /// fronts do, and a blue one lying flat, as their tops.
+    /// </summary>
+    private static void BuildFaces(Scene scene)
+    {
+        foreach (var (name, x, isStatic) in new[] { ("Static Box", -3f, true), ("Moving Box", 3f, false) })
+        {
+            var box = scene.Create(name);
+            box.LocalPosition = new Vector3(x, 1.5f, 12);
+            ShapeRenderer.On(box, Shape.Box, new Vector3(3, 3, 3), Rgba.FromBytes(255, 0, 0)).IsStatic = isStatic;
+        }
+        var facing = scene.Create("Facing Plane");
+        facing.LocalPosition = new Vector3(0, 4.5f, 13);
+        facing.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        ShapeRenderer.On(facing, Shape.Plane, new Vector3(2.5f, 1, 2.5f), Rgba.FromBytes(0, 255, 0));
+        var flat = scene.Create("Flat Plane");
+        flat.LocalPosition = new Vector3(0, 0.01f, 8);
+        ShapeRenderer.On(flat, Shape.Plane, new Vector3(2.5f, 1, 2.5f), Rgba.FromBytes(0, 0, 255));
+
+        var cameraObject = scene.Create("Camera");
+        cameraObject.Position = new Vector3(0, 7, -8);
+        cameraObject.LookAt(new Vector3(0, 1, 12));
+        cameraObject.Add<Camera>().Background = Rgba.Black;
+        var sun = scene.Create("Sun").Add<SunLight>();
+        sun.Direction = Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.6f));
+        sun.Color = new Rgba(0.6f, 0.6f, 0.6f);
+        sun.Ambient = new Rgba(0.3f, 0.3f, 0.3f);
+        sun.FogDistance = 1e6f;
     }
 
     private static void BuildCity(Scene scene, int buildings)

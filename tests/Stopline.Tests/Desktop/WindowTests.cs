@@ -173,6 +173,32 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_box_without_normals_is_lit_face_by_face_as_a_plane_facing_the_same_way()
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("faces.png");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.Faces, "--data-dir", temp.Path, "--screenshot", shot, "--at", "0.1", "--seconds", "0.15", "--fixed-dt", "0.01", "--fps", "0" },
+            o => o.Catalogue = TestWorld.Create());
+        Assert.True(run.Code == 0, run.Err);
+
+        var picture = PictureCheck.Load(shot);
+        // Each plane's one lit shade, in its own channel.
+        static int Shade(PictureCheck p, Func<Raylib_cs.Color, int?> channel) =>
+            Enumerable.Range(0, p.Width * p.Height).Select(i => channel(p.At(i % p.Width, i / p.Width))).OfType<int>()
+                .GroupBy(v => v).OrderByDescending(g => g.Count()).First().Key;
+        int front = Shade(picture, c => c.R == 0 && c.B == 0 && c.G > 0 ? c.G : null);
+        int top = Shade(picture, c => c.R == 0 && c.G == 0 && c.B > 0 ? c.B : null);
+        Assert.NotEqual(front, top);
+        // Both boxes, merged and moving, show a whole face in each of those shades.
+        foreach (var (from, to) in new[] { (0f, 0.5f), (0.5f, 1f) })
+            foreach (int shade in new[] { front, top })
+                Assert.True(picture.Count(c => c.G == 0 && c.B == 0 && Math.Abs(c.R - shade) <= 1, from, 0f, to, 1f) > 500,
+                    $"no face of the box in {from}-{to} is lit {shade}");
+    }
+
+    [SkippableFact]
     public async Task Smoke_test_of_the_built_executable_on_the_driving_scene()
     {
         NeedsDisplay();
