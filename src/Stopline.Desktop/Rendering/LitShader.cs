@@ -18,6 +18,10 @@ namespace Stopline.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Three slots a triangle carry what its pixels need, since software GL sets up every slot of
+    // every triangle: where the pixel is from the eye and along the bands, its colour, and the
+    // bands' colour with their count and share of a period packed in one number (count + share / 2),
+    // or -1 for a face lit per pixel.
     private const string VertexCode = """
         #version 330
         in vec3 vertexPosition;
@@ -32,12 +36,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform int unlit;
-        out vec3 fragOffset;
+        out vec4 fragOffset;
         out vec4 fragColor;
-        out float paintPlace;
-        flat out vec4 paintColor;
-        flat out float paintCount;
-        flat out float faceLit;
+        flat out vec4 fragPaint;
         void main()
         {
             vec4 base = colDiffuse * vertexColor;
@@ -50,17 +51,15 @@ internal sealed unsafe class LitShader : IDisposable
                 float sky = 1.0 + 0.15 * vertexNormal.y;
                 light = ambientColor * sky + sunColor * direct;
             }
-            faceLit = unlit == 0 && shared ? 1.0 : 0.0;
             fragColor = vec4(base.rgb * light, base.a);
             float rgb = vertexPaint.w;
             float blue = floor(rgb / 65536.0);
             float green = floor((rgb - blue * 65536.0) / 256.0);
             float red = rgb - blue * 65536.0 - green * 256.0;
-            paintColor = vec4(colDiffuse.rgb * vec3(red, green, blue) / 255.0 * light, vertexPaint.y);
-            paintPlace = vertexPaint.x;
-            paintCount = vertexPaint.z;
+            float bands = vertexPaint.y > 0.0 ? vertexPaint.z + 0.5 * vertexPaint.y : 0.0;
+            fragPaint = vec4(colDiffuse.rgb * vec3(red, green, blue) / 255.0 * light, unlit == 0 && shared ? -1.0 : bands);
             // From the eye, so that a face's slope across a pixel keeps its precision far from the origin.
-            fragOffset = vertexPosition - viewPosition;
+            fragOffset = vec4(vertexPosition - viewPosition, vertexPaint.x);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -71,12 +70,9 @@ internal sealed unsafe class LitShader : IDisposable
     // faces turned to the eye are drawn), and is lit as the vertices of a lit face are.
     private const string FragmentCode = """
         #version 330
-        in vec3 fragOffset;
+        in vec4 fragOffset;
         in vec4 fragColor;
-        in float paintPlace;
-        flat in vec4 paintColor;
-        flat in float paintCount;
-        flat in float faceLit;
+        flat in vec4 fragPaint;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -85,20 +81,23 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            float across = fwidth(paintPlace);
-            vec3 face = cross(dFdx(fragOffset), dFdy(fragOffset));
-            bool band = paintPlace >= 0.0 && paintPlace < paintCount && fract(paintPlace) < paintColor.a && across < paintColor.a;
-            vec3 color = band ? paintColor.rgb : fragColor.rgb;
-            if (faceLit > 0.5)
+            float place = fragOffset.w;
+            float across = fwidth(place);
+            vec3 face = cross(dFdx(fragOffset.xyz), dFdy(fragOffset.xyz));
+            float count = floor(fragPaint.a);
+            float share = 2.0 * (fragPaint.a - count);
+            bool band = fragPaint.a > 0.0 && place >= 0.0 && place < count && fract(place) < share && across < share;
+            vec3 color = band ? fragPaint.rgb : fragColor.rgb;
+            if (fragPaint.a < 0.0)
             {
                 float size = length(face);
                 vec3 n = size > 0.0 ? face / size : vec3(0.0, 1.0, 0.0);
-                if (dot(n, fragOffset) > 0.0) n = -n;
+                if (dot(n, fragOffset.xyz) > 0.0) n = -n;
                 float direct = max(dot(n, -sunDirection), 0.0);
                 float sky = 1.0 + 0.15 * n.y;
                 color = color * (ambientColor * sky + sunColor * direct);
             }
-            float d = length(fragOffset);
+            float d = length(fragOffset.xyz);
             float fog = clamp((d - 0.25 * fogDistance) / (0.75 * fogDistance), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }
