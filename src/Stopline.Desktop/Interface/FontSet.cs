@@ -9,7 +9,8 @@ namespace Stopline.Desktop.Interface;
 /// rasterised once at a large size with bilinear filtering, or raylib's built-in font. Panels,
 /// sliders and outlines are drawn from a white corner of the face's own atlas, where it has one,
 /// so the interface's shapes and letters reach GL as one batch: each change of texture between
-/// them would cost a draw call, and software GL pays dearly for every one.
+/// them would cost a draw call, and software GL pays dearly for every one. The atlas is later
+/// grown by the letters' shadows (see <see cref="ShadowAtlas"/>), in the same texture.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -18,16 +19,28 @@ internal sealed unsafe class FontSet : IDisposable
     private (Texture2D Texture, Rectangle Source)? _shapesBefore;
     private bool _checked;
 
+    private Font _font;
+    private Font _shadowFont;
+    private Rectangle* _shadowRecs;
+    private Task<ShadowAtlas?>? _growing;
+
     private FontSet(Font font, bool owned, string name)
     {
-        Font = font;
+        _font = font;
         _owned = owned;
         Name = name;
         // Letter spacing grows with the size, so widths measured once scale linearly.
         SpacingPerUnit = owned ? 0.02f : 0.1f;
     }
 
-    public Font Font { get; }
+    public Font Font => _font;
+
+    /// <summary>
+    /// The letters' shadows, each glyph's four copies in one (see <see cref="ShadowAtlas"/>), drawn in
+    /// plain black; null until they are ready, a few frames after the start, or when the atlas
+    /// could not be grown.
+    /// </summary>
+    public Font? ShadowFont => _shadowRecs != null ? _shadowFont : null;
     public string Name { get; }
     public float SpacingPerUnit { get; }
 
@@ -51,8 +64,9 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>
-    /// Draws shapes from the atlas's white corner from now on, when it has one (once; a few
-    /// milliseconds to read the atlas back, so the host does it after its first frame is up).
+    /// Draws shapes from the atlas's white corner from now on, when it has one, and starts growing
+    /// the atlas by the letters' shadows on another thread (once; a few milliseconds to read the
+    /// atlas back, so the host does it after its first frame is up).
     /// </summary>
     public void ShareAtlasWithShapes()
     {
@@ -60,11 +74,59 @@ internal sealed unsafe class FontSet : IDisposable
         _checked = true;
         var atlas = Raylib.LoadImageFromTexture(Font.Texture);
         var white = WhiteCorner(atlas);
+        byte[]? pixels = null;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Width > 0 && atlas.Height > 0)
+        {
+            pixels = new byte[2 * atlas.Width * atlas.Height];
+            new ReadOnlySpan<byte>(atlas.Data, pixels.Length).CopyTo(pixels);
+        }
+        int width = atlas.Width, height = atlas.Height;
         Raylib.UnloadImage(atlas);
         if (white is not { } source) return;
         _shapesBefore = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
         Raylib.SetShapesTexture(Font.Texture, source);
+        if (pixels == null) return;
+        var letters = new ShadowAtlas.Rect[_font.GlyphCount];
+        for (int i = 0; i < letters.Length; i++)
+        {
+            var r = _font.Recs[i];
+            letters[i] = new ShadowAtlas.Rect((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        }
+        _growing = Task.Run(() => (ShadowAtlas?)ShadowAtlas.Build(pixels, width, height, letters, ShadowAtlas.Spread * RasterSize));
     }
+
+    /// <summary>Puts the grown atlas in place once it is ready (the window's thread, before anything is drawn from it this frame).</summary>
+    public void TakeGrownAtlas()
+    {
+        if (_growing is not { IsCompleted: true } growing) return;
+        _growing = null;
+        if (!growing.IsCompletedSuccessfully || growing.Result is not { } grown) return;
+        Texture2D texture;
+        fixed (byte* pixels = grown.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = grown.Width, Height = grown.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0) return;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Whatever is batched from the old atlas goes out before it is let go.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(_font.Texture);
+        _font.Texture = texture;
+        Raylib.SetShapesTexture(texture, new Rectangle(grown.Width - 2, grown.Height - 2, 1, 1));
+        _shadowRecs = (Rectangle*)NativeMemory.Alloc((nuint)grown.Shadows.Length, (nuint)sizeof(Rectangle));
+        for (int i = 0; i < grown.Shadows.Length; i++)
+        {
+            var r = grown.Shadows[i];
+            _shadowRecs[i] = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        }
+        _shadowFont = _font;
+        _shadowFont.Recs = _shadowRecs;
+        _shadowFont.GlyphPadding = grown.Padding;
+    }
+
+    /// <summary>Whether a shadow of letters <paramref name="size"/> pixels high lies as far out as <see cref="ShadowFont"/>'s copies.</summary>
+    public static bool ShadowFits(float size) => size * ShadowAtlas.Spread >= 1f;
 
     /// <summary>
     /// The middle texel of the opaque white 3 x 3 block raylib leaves in the bottom-right corner of
@@ -131,6 +193,10 @@ internal sealed unsafe class FontSet : IDisposable
         // Shapes go back to what they were drawn from before, which outlives this atlas.
         if (_shapesBefore is { } before) Raylib.SetShapesTexture(before.Texture, before.Source);
         _shapesBefore = null;
-        if (_owned) Raylib.UnloadFont(Font);
+        if (_growing is { } growing) growing.Wait();
+        _growing = null;
+        if (_shadowRecs != null) NativeMemory.Free(_shadowRecs);
+        _shadowRecs = null;
+        if (_owned) Raylib.UnloadFont(_font);
     }
 }

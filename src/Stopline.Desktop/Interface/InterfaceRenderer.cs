@@ -43,6 +43,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         // The first frame goes up as soon as it can; the interface shares the font's atlas with its shapes from the next one.
         if (_drawn++ == 1) _fonts.ShareAtlasWithShapes();
+        _fonts.TakeGrownAtlas();
         Occupied.Clear();
         _width = screenWidth;
         _height = screenHeight;
@@ -164,9 +165,11 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         float lineStep = size * LineHeight;
         float top = px.Y + (px.Height - (lines - 1) * lineStep - size) / 2f;
         var color = SceneRenderer.ToColor(text.Color);
-        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.65f));
-        float off = MathF.Max(1f, size * 0.05f);
+        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * ShadowAtlas.Opacity));
+        float off = MathF.Max(1f, size * ShadowAtlas.Spread);
         var font = _fonts.Font;
+        // The four copies blended beforehand hold for an opaque text whose copies lie a twentieth of its size out.
+        var shadowFont = color.A == 255 && FontSet.ShadowFits(size) ? _fonts.ShadowFont : null;
         for (int i = 0; i < lines; i++)
         {
             float width = layout.UnitWidth(i) * size;
@@ -178,7 +181,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineStep));
             var line = layout.Line(i);
-            if (text.Shadow)
+            if (text.Shadow && shadowFont is { } shadows) Raylib.DrawTextEx(shadows, line, at, size, spacing, Color.Black);
+            else if (text.Shadow)
             {
                 Raylib.DrawTextEx(font, line, at + new Vector2(off, off), size, spacing, shadow);
                 Raylib.DrawTextEx(font, line, at + new Vector2(-off, off), size, spacing, shadow);

@@ -1,0 +1,116 @@
+namespace Stopline.Desktop.Interface;
+
+/// <summary>
+/// A font atlas grown by each glyph's shadow, worked out on the CPU (safe on any thread). A text's
+/// shadow is its letters drawn four times, offset diagonally by a twentieth of the letters' size
+/// in black at 0.65 of the text's opacity: some 900 more letter quads a frame on the driving
+/// screen. The shadow glyphs hold those four copies blended into one, so a shadow is drawn once,
+/// from the same texture as the letters. The letters keep their place at the top left of the
+/// atlas; the shadow glyphs are laid out in rows below them, each with room for its spread, and the
+/// bottom-right 3 x 3 texels are opaque white for the interface's shapes.
+/// Pixels are grey and alpha, two bytes each, as raylib makes font atlases.
+/// </summary>
+internal sealed class ShadowAtlas
+{
+    /// <summary>How far each shadow copy lies from the letters, diagonally, per unit of the letters' size.</summary>
+    public const float Spread = 0.05f;
+
+    /// <summary>Opacity of the shadow copies over the text's own.</summary>
+    public const float Opacity = 0.65f;
+
+    /// <summary>What an opaque text's copies are drawn at: the opacity as a byte, as the drawing rounds it.</summary>
+    private static readonly float CopyAlpha = (byte)(255 * Opacity) / 255f;
+
+    private ShadowAtlas(byte[] pixels, int width, int height, Rect[] shadows, int padding)
+    {
+        Pixels = pixels;
+        Width = width;
+        Height = height;
+        Shadows = shadows;
+        Padding = padding;
+    }
+
+    /// <summary>The grown atlas, grey and alpha, row by row.</summary>
+    public byte[] Pixels { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Each glyph's shadow in the grown atlas: the same size as its letter's rectangle, with <see cref="Padding"/> of spread around it.</summary>
+    public Rect[] Shadows { get; }
+
+    /// <summary>The room around each shadow rectangle its spread may reach into.</summary>
+    public int Padding { get; }
+
+    public readonly record struct Rect(int X, int Y, int Width, int Height);
+
+    /// <summary>
+    /// Grows <paramref name="atlas"/> (grey and alpha, <paramref name="width"/> texels a row) by the
+    /// shadows of the glyphs at <paramref name="letters"/>, whose copies lie
+    /// <paramref name="offset"/> texels away diagonally.
+    /// </summary>
+    public static ShadowAtlas Build(byte[] atlas, int width, int height, Rect[] letters, float offset)
+    {
+        if (atlas.Length < 2 * width * height) throw new ArgumentException("the atlas is smaller than its size says", nameof(atlas));
+        // Each copy's bilinear reach goes a texel past its offset.
+        int padding = (int)MathF.Ceiling(offset) + 2;
+        var shadows = new Rect[letters.Length];
+        int x = 0, y = height, rowHeight = 0;
+        for (int i = 0; i < letters.Length; i++)
+        {
+            int cellWidth = letters[i].Width + 2 * padding, cellHeight = letters[i].Height + 2 * padding;
+            if (x + cellWidth > width && x > 0)
+            {
+                x = 0;
+                y += rowHeight;
+                rowHeight = 0;
+            }
+            shadows[i] = new Rect(x + padding, y + padding, letters[i].Width, letters[i].Height);
+            x += cellWidth;
+            rowHeight = Math.Max(rowHeight, cellHeight);
+        }
+        int grownWidth = Math.Max(width, letters.Length == 0 ? 0 : shadows.Max(s => s.X + s.Width + padding));
+        int grownHeight = y + rowHeight + 3;
+        var pixels = new byte[2 * grownWidth * grownHeight];
+        for (int row = 0; row < height; row++) Array.Copy(atlas, 2 * row * width, pixels, 2 * row * grownWidth, 2 * width);
+        for (int i = 0; i < letters.Length; i++) Paint(atlas, width, letters[i], pixels, grownWidth, shadows[i], padding, offset);
+        for (int row = grownHeight - 3; row < grownHeight; row++)
+            for (int column = grownWidth - 3; column < grownWidth; column++)
+            {
+                pixels[2 * (row * grownWidth + column)] = 255;
+                pixels[2 * (row * grownWidth + column) + 1] = 255;
+            }
+        return new ShadowAtlas(pixels, grownWidth, grownHeight, shadows, padding);
+    }
+
+    /// <summary>The four copies of one glyph blended into its shadow rectangle and the spread around it.</summary>
+    private static void Paint(byte[] atlas, int width, Rect letter, byte[] pixels, int grownWidth, Rect shadow, int padding, float offset)
+    {
+        for (int v = -padding; v < letter.Height + padding; v++)
+            for (int u = -padding; u < letter.Width + padding; u++)
+            {
+                // Texel centres, in the letter's own texels.
+                float cx = u + 0.5f, cy = v + 0.5f;
+                float clear = 1f;
+                clear *= 1f - CopyAlpha * Coverage(atlas, width, letter, cx - offset, cy - offset);
+                clear *= 1f - CopyAlpha * Coverage(atlas, width, letter, cx + offset, cy - offset);
+                clear *= 1f - CopyAlpha * Coverage(atlas, width, letter, cx - offset, cy + offset);
+                clear *= 1f - CopyAlpha * Coverage(atlas, width, letter, cx + offset, cy + offset);
+                int at = 2 * ((shadow.Y + v) * grownWidth + shadow.X + u);
+                pixels[at] = 255;
+                pixels[at + 1] = (byte)MathF.Round(255f * (1f - clear));
+            }
+    }
+
+    /// <summary>The letter's alpha at a point of its own texels (centres at halves), filtered bilinearly; none outside it.</summary>
+    private static float Coverage(byte[] atlas, int width, Rect letter, float x, float y)
+    {
+        float fx = x - 0.5f, fy = y - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        return (1 - ty) * ((1 - tx) * Alpha(atlas, width, letter, x0, y0) + tx * Alpha(atlas, width, letter, x0 + 1, y0))
+            + ty * ((1 - tx) * Alpha(atlas, width, letter, x0, y0 + 1) + tx * Alpha(atlas, width, letter, x0 + 1, y0 + 1));
+    }
+
+    private static float Alpha(byte[] atlas, int width, Rect letter, int x, int y) =>
+        x < 0 || y < 0 || x >= letter.Width || y >= letter.Height ? 0f : atlas[2 * ((letter.Y + y) * width + letter.X + x) + 1] / 255f;
+}
