@@ -24,9 +24,12 @@ internal sealed unsafe class FontSet : IDisposable
     private Rectangle* _shadowRecs;
     private Task<ShadowAtlas?>? _growing;
 
-    private FontSet(Font font, bool owned, string name)
+    private readonly ILog _log;
+
+    private FontSet(Font font, bool owned, string name, ILog log)
     {
         _font = font;
+        _log = log;
         _owned = owned;
         Name = name;
         // Letter spacing grows with the size, so widths measured once scale linearly.
@@ -55,12 +58,12 @@ internal sealed unsafe class FontSet : IDisposable
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 log.Line($"interface font: {path}");
-                return new FontSet(font, true, Path.GetFileName(path));
+                return new FontSet(font, true, Path.GetFileName(path), log);
             }
             log.Line($"interface font: {path} could not be loaded; using the built-in font");
         }
         else log.Line("interface font: no TrueType font found; using the built-in font");
-        return new FontSet(Raylib.GetFontDefault(), false, "built-in");
+        return new FontSet(Raylib.GetFontDefault(), false, "built-in", log);
     }
 
     /// <summary>
@@ -95,12 +98,22 @@ internal sealed unsafe class FontSet : IDisposable
         _growing = Task.Run(() => (ShadowAtlas?)ShadowAtlas.Build(pixels, width, height, letters, ShadowAtlas.Spread * RasterSize));
     }
 
-    /// <summary>Puts the grown atlas in place once it is ready (the window's thread, before anything is drawn from it this frame).</summary>
-    public void TakeGrownAtlas()
+    /// <summary>
+    /// Puts the grown atlas in place once it is ready, or when <paramref name="wait"/>, as soon as
+    /// it is (the window's thread, before anything is drawn from it this frame).
+    /// </summary>
+    public void TakeGrownAtlas(bool wait = false)
     {
-        if (_growing is not { IsCompleted: true } growing) return;
+        if (_growing is not { } growing || (!growing.IsCompleted && !wait)) return;
+        // A build that failed is reported below, from the task itself.
+        try { growing.Wait(); }
+        catch (AggregateException) { }
         _growing = null;
-        if (!growing.IsCompletedSuccessfully || growing.Result is not { } grown) return;
+        if (!growing.IsCompletedSuccessfully || growing.Result is not { } grown)
+        {
+            _log.Line($"interface font: the shadows could not be blended into the atlas ({growing.Exception?.InnerException?.Message}); they are drawn as four copies");
+            return;
+        }
         Texture2D texture;
         fixed (byte* pixels = grown.Pixels)
         {
@@ -123,6 +136,7 @@ internal sealed unsafe class FontSet : IDisposable
         _shadowFont = _font;
         _shadowFont.Recs = _shadowRecs;
         _shadowFont.GlyphPadding = grown.Padding;
+        _log.Line($"interface font: shadows blended into the atlas ({grown.Width} x {grown.Height})");
     }
 
     /// <summary>Whether a shadow of letters <paramref name="size"/> pixels high lies as far out as <see cref="ShadowFont"/>'s copies.</summary>
@@ -193,7 +207,8 @@ internal sealed unsafe class FontSet : IDisposable
         // Shapes go back to what they were drawn from before, which outlives this atlas.
         if (_shapesBefore is { } before) Raylib.SetShapesTexture(before.Texture, before.Source);
         _shapesBefore = null;
-        if (_growing is { } growing) growing.Wait();
+        try { _growing?.Wait(); }
+        catch (AggregateException) { }
         _growing = null;
         if (_shadowRecs != null) NativeMemory.Free(_shadowRecs);
         _shadowRecs = null;

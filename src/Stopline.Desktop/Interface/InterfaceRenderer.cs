@@ -33,6 +33,9 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private float _scale;
     private long _drawn;
 
+    /// <summary>The frame by which the grown atlas is waited for, if it is not in place before.</summary>
+    private const int ShadowsBy = 30;
+
     public InterfaceRenderer(ILog log) => _fonts = FontSet.Load(log);
 
     /// <summary>The parts of the screen that the last <see cref="Draw"/> put something on (panels, buttons, sliders, texts).</summary>
@@ -43,7 +46,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         // The first frame goes up as soon as it can; the interface shares the font's atlas with its shapes from the next one.
         if (_drawn++ == 1) _fonts.ShareAtlasWithShapes();
-        _fonts.TakeGrownAtlas();
+        // Steady frames make nothing new: the shadows are in place by the warm-up's middle at the latest.
+        _fonts.TakeGrownAtlas(wait: _drawn == ShadowsBy);
         Occupied.Clear();
         _width = screenWidth;
         _height = screenHeight;

@@ -10,7 +10,7 @@ namespace Stopline.Tests.Desktop;
 /// A small catalogue for the host's tests: "City" has a ground, a grid of static buildings, marker
 /// boxes left and right of the camera, every kind of shape, a camera with a map view in the
 /// top-right corner, a light, and a canvas with the "Throttle" slider, a text and a "Go" button
-/// that loads "Other". "Wall", "Bands" and "Faces" are for one test each.
+/// that loads "Other". "Wall", "Bands", "Faces" and "Texts" are for one test each.
 /// </summary>
 internal static class TestWorld
 {
@@ -19,6 +19,7 @@ internal static class TestWorld
     public const string Wall = "Wall";
     public const string Bands = "Bands";
     public const string Faces = "Faces";
+    public const string Texts = "Texts";
 
     public static readonly Rgba Ground = Rgba.FromBytes(70, 140, 60);
     public static readonly Rgba RightMarker = Rgba.FromBytes(230, 30, 30);
@@ -38,6 +39,7 @@ internal static class TestWorld
         catalogue.Add(Wall, BuildWall);
         catalogue.Add(Bands, BuildBands);
         catalogue.Add(Faces, BuildFaces);
+        catalogue.Add(Texts, BuildTexts);
         return catalogue;
     }
 
@@ -128,6 +130,27 @@ internal static class TestWorld
         sun.Color = new Rgba(0.6f, 0.6f, 0.6f);
         sun.Ambient = new Rgba(0.3f, 0.3f, 0.3f);
         sun.FogDistance = 1e6f;
+    }
+
+    /// <summary>
+    /// "Texts": the same large white text with its shadow twice on a grey screen, one above the
+    /// other, the lower one a shade short of opaque (254 of 255).
+    /// </summary>
+    private static void BuildTexts(Scene scene)
+    {
+        var cameraObject = scene.Create("Camera");
+        cameraObject.Add<Camera>().Background = Rgba.FromBytes(128, 128, 128);
+        var canvasObject = scene.Create("Canvas");
+        canvasObject.Add<Canvas>();
+        foreach (var (name, y, alpha) in new[] { ("Opaque", -100f, (byte)255), ("Nearly", 100f, (byte)254) })
+        {
+            var o = scene.Create(name, canvasObject);
+            AnchoredRect.On(o, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(600, 120));
+            var text = o.Add<UiText>();
+            text.Value = "Harbour Row 42";
+            text.FontSize = 44;
+            text.Color = Rgba.FromBytes(255, 255, 255, alpha);
+        }
     }
 
     private static void BuildCity(Scene scene, int buildings)

@@ -199,6 +199,41 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_shadow_drawn_once_from_the_atlas_looks_as_its_four_copies_drawn_one_by_one()
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("texts.png");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.Texts, "--data-dir", temp.Path, "--screenshot", shot, "--at", "1.5", "--seconds", "1.55", "--fixed-dt", "0.01", "--fps", "60" },
+            o => o.Catalogue = TestWorld.Create());
+        Assert.True(run.Code == 0, run.Err);
+        // The atlas grows on another thread while the first frames are drawn; a second and a half on, it is in use.
+        Assert.Contains("interface font: shadows blended into the atlas", File.ReadAllText(Path.Combine(temp.Path, "stopline.log")));
+
+        // The upper, opaque text's shadow comes from the atlas; the lower one's is drawn as four copies.
+        var picture = PictureCheck.Load(shot);
+        int FirstWhiteRow(int from, int to) => Enumerable.Range(from, to - from).First(y => Enumerable.Range(0, picture.Width).Any(x => picture.At(x, y).R > 250));
+        int upper = FirstWhiteRow(0, picture.Height / 2), lower = FirstWhiteRow(picture.Height / 2, picture.Height);
+        int dark = 0, most = 0;
+        long sum = 0;
+        for (int y = upper - 20; y < upper + 80; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var a = picture.At(x, y);
+                var b = picture.At(x, y + lower - upper);
+                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                most = Math.Max(most, d);
+                sum += d;
+                if (a.R < 60) dark++;
+            }
+        Assert.True(dark > 2000, $"only {dark} pixels of shadow");
+        // The blend is filtered once more, where the copies are filtered each on its own: the edges
+        // of the shadow differ by a few levels, nowhere by as much as a misplaced shadow.
+        Assert.True(most <= 40 && sum <= 12 * dark, $"pixels differ by up to {most} levels, {sum} in all over {dark} of shadow");
+    }
+
+    [SkippableFact]
     public async Task Smoke_test_of_the_built_executable_on_the_driving_scene()
     {
         NeedsDisplay();
