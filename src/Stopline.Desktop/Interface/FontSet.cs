@@ -19,10 +19,24 @@ internal sealed unsafe class FontSet : IDisposable
     private (Texture2D Texture, Rectangle Source)? _shapesBefore;
     private bool _checked;
 
+    /// <summary>Sets of shadow glyphs at most: a few sizes of text are in use at a time.</summary>
+    private const int MostShadowSets = 8;
+
+    /// <summary>Distances of the copies are told apart to an eighth of a texel (a fiftieth of a pixel at most).</summary>
+    private const float OffsetSteps = 8f;
+
     private Font _font;
-    private Font _shadowFont;
-    private Rectangle* _shadowRecs;
+    // The letters' atlas as it was made, kept for growing it again, and its glyphs' rectangles.
+    private byte[]? _letterPixels;
+    private int _letterWidth, _letterHeight;
+    private ShadowAtlas.Rect[] _letters = Array.Empty<ShadowAtlas.Rect>();
+    // The distances wanted (in eighths of a texel), those in the atlas now and their fonts.
+    private readonly List<int> _wanted = new();
+    private int[] _built = Array.Empty<int>();
+    private Font[] _shadowFonts = Array.Empty<Font>();
+    private Rectangle*[] _shadowRecs = new Rectangle*[0];
     private Task<ShadowAtlas?>? _growing;
+    private int[] _growingSets = Array.Empty<int>();
 
     private readonly ILog _log;
 
@@ -39,11 +53,22 @@ internal sealed unsafe class FontSet : IDisposable
     public Font Font => _font;
 
     /// <summary>
-    /// The letters' shadows, each glyph's four copies in one (see <see cref="ShadowAtlas"/>), drawn in
-    /// plain black; null until they are ready, a few frames after the start, or when the atlas
-    /// could not be grown.
+    /// The shadows of letters <paramref name="size"/> pixels high, each glyph's four copies in one
+    /// (see <see cref="ShadowAtlas"/>), drawn in plain black; null until they are ready, a few frames
+    /// after a size is first asked for, or when the atlas cannot be grown.
     /// </summary>
-    public Font? ShadowFont => _shadowRecs != null ? _shadowFont : null;
+    public Font? ShadowFontFor(float size)
+    {
+        if (_letterPixels == null || !(size > 0f)) return null;
+        int key = (int)MathF.Round(ShadowOffsetTexels(size) * OffsetSteps);
+        for (int i = 0; i < _built.Length; i++)
+            if (_built[i] == key) return _shadowFonts[i];
+        if (!_wanted.Contains(key) && _wanted.Count < MostShadowSets) _wanted.Add(key);
+        return null;
+    }
+
+    /// <summary>How far the copies of a shadow lie from letters <paramref name="size"/> pixels high, in the atlas's texels.</summary>
+    public static float ShadowOffsetTexels(float size) => MathF.Max(1f, size * ShadowAtlas.Spread) * RasterSize / size;
     public string Name { get; }
     public float SpacingPerUnit { get; }
 
@@ -89,21 +114,30 @@ internal sealed unsafe class FontSet : IDisposable
         _shapesBefore = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
         Raylib.SetShapesTexture(Font.Texture, source);
         if (pixels == null) return;
-        var letters = new ShadowAtlas.Rect[_font.GlyphCount];
-        for (int i = 0; i < letters.Length; i++)
+        _letters = new ShadowAtlas.Rect[_font.GlyphCount];
+        for (int i = 0; i < _letters.Length; i++)
         {
             var r = _font.Recs[i];
-            letters[i] = new ShadowAtlas.Rect((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            _letters[i] = new ShadowAtlas.Rect((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
         }
-        _growing = Task.Run(() => (ShadowAtlas?)ShadowAtlas.Build(pixels, width, height, letters, ShadowAtlas.Spread * RasterSize));
+        (_letterPixels, _letterWidth, _letterHeight) = (pixels, width, height);
     }
 
     /// <summary>
-    /// Puts the grown atlas in place once it is ready, or when <paramref name="wait"/>, as soon as
+    /// Grows the atlas again, on another thread, when sizes of text not in it were asked for, and
+    /// puts the grown atlas in place once it is ready, or when <paramref name="wait"/>, as soon as
     /// it is (the window's thread, before anything is drawn from it this frame).
     /// </summary>
-    public void TakeGrownAtlas(bool wait = false)
+    public void GrowAtlas(bool wait = false)
     {
+        if (_growing == null && _letterPixels is { } pixels && _wanted.Count > _built.Length)
+        {
+            var sets = _growingSets = _wanted.ToArray();
+            var offsets = sets.Select(k => k / OffsetSteps).ToArray();
+            var letters = _letters;
+            int width = _letterWidth, height = _letterHeight;
+            _growing = Task.Run(() => (ShadowAtlas?)ShadowAtlas.Build(pixels, width, height, letters, offsets));
+        }
         if (_growing is not { } growing || (!growing.IsCompleted && !wait)) return;
         // A build that failed is reported below, from the task itself.
         try { growing.Wait(); }
@@ -112,12 +146,13 @@ internal sealed unsafe class FontSet : IDisposable
         if (!growing.IsCompletedSuccessfully || growing.Result is not { } grown)
         {
             _log.Line($"interface font: the shadows could not be blended into the atlas ({growing.Exception?.InnerException?.Message}); they are drawn as four copies");
+            _letterPixels = null;
             return;
         }
         Texture2D texture;
-        fixed (byte* pixels = grown.Pixels)
+        fixed (byte* data = grown.Pixels)
         {
-            var image = new Image { Data = pixels, Width = grown.Width, Height = grown.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Image { Data = data, Width = grown.Width, Height = grown.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
         }
         if (texture.Id == 0) return;
@@ -127,20 +162,29 @@ internal sealed unsafe class FontSet : IDisposable
         Raylib.UnloadTexture(_font.Texture);
         _font.Texture = texture;
         Raylib.SetShapesTexture(texture, new Rectangle(grown.Width - 2, grown.Height - 2, 1, 1));
-        _shadowRecs = (Rectangle*)NativeMemory.Alloc((nuint)grown.Shadows.Length, (nuint)sizeof(Rectangle));
-        for (int i = 0; i < grown.Shadows.Length; i++)
+        FreeShadowRecs();
+        _shadowRecs = new Rectangle*[grown.Shadows.Length];
+        _shadowFonts = new Font[grown.Shadows.Length];
+        for (int set = 0; set < grown.Shadows.Length; set++)
         {
-            var r = grown.Shadows[i];
-            _shadowRecs[i] = new Rectangle(r.X, r.Y, r.Width, r.Height);
+            var shadows = grown.Shadows[set];
+            var recs = _shadowRecs[set] = (Rectangle*)NativeMemory.Alloc((nuint)shadows.Length, (nuint)sizeof(Rectangle));
+            for (int i = 0; i < shadows.Length; i++) recs[i] = new Rectangle(shadows[i].X, shadows[i].Y, shadows[i].Width, shadows[i].Height);
+            _shadowFonts[set] = _font;
+            _shadowFonts[set].Recs = recs;
+            _shadowFonts[set].GlyphPadding = grown.Padding[set];
         }
-        _shadowFont = _font;
-        _shadowFont.Recs = _shadowRecs;
-        _shadowFont.GlyphPadding = grown.Padding;
-        _log.Line($"interface font: shadows blended into the atlas ({grown.Width} x {grown.Height})");
+        _built = _growingSets;
+        _log.Line($"interface font: shadows blended into the atlas ({grown.Width} x {grown.Height}) for {_built.Length} sizes of text");
     }
 
-    /// <summary>Whether a shadow of letters <paramref name="size"/> pixels high lies as far out as <see cref="ShadowFont"/>'s copies.</summary>
-    public static bool ShadowFits(float size) => size * ShadowAtlas.Spread >= 1f;
+    private void FreeShadowRecs()
+    {
+        foreach (var recs in _shadowRecs) NativeMemory.Free(recs);
+        _shadowRecs = new Rectangle*[0];
+        _shadowFonts = Array.Empty<Font>();
+        _built = Array.Empty<int>();
+    }
 
     /// <summary>
     /// The middle texel of the opaque white 3 x 3 block raylib leaves in the bottom-right corner of
@@ -210,8 +254,7 @@ internal sealed unsafe class FontSet : IDisposable
         try { _growing?.Wait(); }
         catch (AggregateException) { }
         _growing = null;
-        if (_shadowRecs != null) NativeMemory.Free(_shadowRecs);
-        _shadowRecs = null;
+        FreeShadowRecs();
         if (_owned) Raylib.UnloadFont(_font);
     }
 }

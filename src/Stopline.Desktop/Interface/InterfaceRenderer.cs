@@ -33,7 +33,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     private float _scale;
     private long _drawn;
 
-    /// <summary>The frame by which the grown atlas is waited for, if it is not in place before.</summary>
+    /// <summary>The frame by which the atlas grown for the first frames' texts is waited for, if it is not in place before.</summary>
     private const int ShadowsBy = 30;
 
     public InterfaceRenderer(ILog log) => _fonts = FontSet.Load(log);
@@ -47,7 +47,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         // The first frame goes up as soon as it can; the interface shares the font's atlas with its shapes from the next one.
         if (_drawn++ == 1) _fonts.ShareAtlasWithShapes();
         // Steady frames make nothing new: the shadows are in place by the warm-up's middle at the latest.
-        _fonts.TakeGrownAtlas(wait: _drawn == ShadowsBy);
+        _fonts.GrowAtlas(wait: _drawn == ShadowsBy);
         Occupied.Clear();
         _width = screenWidth;
         _height = screenHeight;
@@ -172,8 +172,8 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * ShadowAtlas.Opacity));
         float off = MathF.Max(1f, size * ShadowAtlas.Spread);
         var font = _fonts.Font;
-        // The four copies blended beforehand hold for an opaque text whose copies lie a twentieth of its size out.
-        var shadowFont = color.A == 255 && FontSet.ShadowFits(size) ? _fonts.ShadowFont : null;
+        // The four copies blended beforehand hold for an opaque text.
+        var shadowFont = color.A == 255 && text.Shadow ? _fonts.ShadowFontFor(size) : null;
         for (int i = 0; i < lines; i++)
         {
             float width = layout.UnitWidth(i) * size;

@@ -4,10 +4,12 @@ namespace Stopline.Desktop.Interface;
 /// A font atlas grown by each glyph's shadow, worked out on the CPU (safe on any thread). A text's
 /// shadow is its letters drawn four times, offset diagonally by a twentieth of the letters' size
 /// in black at 0.65 of the text's opacity: some 900 more letter quads a frame on the driving
-/// screen. The shadow glyphs hold those four copies blended into one, so a shadow is drawn once,
-/// from the same texture as the letters. The letters keep their place at the top left of the
-/// atlas; the shadow glyphs are laid out in rows below them, each with room for its spread, and the
-/// bottom-right 3 x 3 texels are opaque white for the interface's shapes.
+/// screen (a pixel, for letters under twenty pixels high). The shadow glyphs hold those four
+/// copies blended into one, so a shadow is drawn once, from the same texture as the letters: one
+/// set of shadow glyphs for each distance of the copies in the atlas's texels. The letters keep
+/// their place at the top left of the atlas; the sets are laid out in rows below them, each glyph
+/// with room for its spread, and the bottom-right 3 x 3 texels are opaque white for the
+/// interface's shapes.
 /// Pixels are grey and alpha, two bytes each, as raylib makes font atlases.
 /// </summary>
 internal sealed class ShadowAtlas
@@ -21,7 +23,7 @@ internal sealed class ShadowAtlas
     /// <summary>What an opaque text's copies are drawn at: the opacity as a byte, as the drawing rounds it.</summary>
     private static readonly float CopyAlpha = (byte)(255 * Opacity) / 255f;
 
-    private ShadowAtlas(byte[] pixels, int width, int height, Rect[] shadows, int padding)
+    private ShadowAtlas(byte[] pixels, int width, int height, Rect[][] shadows, int[] padding)
     {
         Pixels = pixels;
         Width = width;
@@ -35,51 +37,57 @@ internal sealed class ShadowAtlas
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Each glyph's shadow in the grown atlas: the same size as its letter's rectangle, with <see cref="Padding"/> of spread around it.</summary>
-    public Rect[] Shadows { get; }
+    /// <summary>For each set, each glyph's shadow in the grown atlas: the same size as its letter's rectangle, with the set's <see cref="Padding"/> of spread around it.</summary>
+    public Rect[][] Shadows { get; }
 
-    /// <summary>The room around each shadow rectangle its spread may reach into.</summary>
-    public int Padding { get; }
+    /// <summary>For each set, the room around each shadow rectangle its spread may reach into.</summary>
+    public int[] Padding { get; }
 
     public readonly record struct Rect(int X, int Y, int Width, int Height);
 
     /// <summary>
-    /// Grows <paramref name="atlas"/> (grey and alpha, <paramref name="width"/> texels a row) by the
-    /// shadows of the glyphs at <paramref name="letters"/>, whose copies lie
-    /// <paramref name="offset"/> texels away diagonally.
+    /// Grows <paramref name="atlas"/> (grey and alpha, <paramref name="width"/> texels a row) by a
+    /// set of shadows of the glyphs at <paramref name="letters"/> for each of
+    /// <paramref name="offsets"/>: how many texels away diagonally the copies lie.
     /// </summary>
-    public static ShadowAtlas Build(byte[] atlas, int width, int height, Rect[] letters, float offset)
+    public static ShadowAtlas Build(byte[] atlas, int width, int height, Rect[] letters, IReadOnlyList<float> offsets)
     {
         if (atlas.Length < 2 * width * height) throw new ArgumentException("the atlas is smaller than its size says", nameof(atlas));
-        // Each copy's bilinear reach goes a texel past its offset.
-        int padding = (int)MathF.Ceiling(offset) + 2;
-        var shadows = new Rect[letters.Length];
-        int x = 0, y = height, rowHeight = 0;
-        for (int i = 0; i < letters.Length; i++)
+        var shadows = new Rect[offsets.Count][];
+        var paddings = new int[offsets.Count];
+        int x = 0, y = height, rowHeight = 0, grownWidth = width;
+        for (int set = 0; set < offsets.Count; set++)
         {
-            int cellWidth = letters[i].Width + 2 * padding, cellHeight = letters[i].Height + 2 * padding;
-            if (x + cellWidth > width && x > 0)
+            // Each copy's bilinear reach goes a texel past its offset.
+            int padding = paddings[set] = (int)MathF.Ceiling(offsets[set]) + 2;
+            shadows[set] = new Rect[letters.Length];
+            for (int i = 0; i < letters.Length; i++)
             {
-                x = 0;
-                y += rowHeight;
-                rowHeight = 0;
+                int cellWidth = letters[i].Width + 2 * padding, cellHeight = letters[i].Height + 2 * padding;
+                if (x + cellWidth > width && x > 0)
+                {
+                    x = 0;
+                    y += rowHeight;
+                    rowHeight = 0;
+                }
+                shadows[set][i] = new Rect(x + padding, y + padding, letters[i].Width, letters[i].Height);
+                x += cellWidth;
+                rowHeight = Math.Max(rowHeight, cellHeight);
+                grownWidth = Math.Max(grownWidth, x);
             }
-            shadows[i] = new Rect(x + padding, y + padding, letters[i].Width, letters[i].Height);
-            x += cellWidth;
-            rowHeight = Math.Max(rowHeight, cellHeight);
         }
-        int grownWidth = Math.Max(width, letters.Length == 0 ? 0 : shadows.Max(s => s.X + s.Width + padding));
         int grownHeight = y + rowHeight + 3;
         var pixels = new byte[2 * grownWidth * grownHeight];
         for (int row = 0; row < height; row++) Array.Copy(atlas, 2 * row * width, pixels, 2 * row * grownWidth, 2 * width);
-        for (int i = 0; i < letters.Length; i++) Paint(atlas, width, letters[i], pixels, grownWidth, shadows[i], padding, offset);
+        for (int set = 0; set < offsets.Count; set++)
+            for (int i = 0; i < letters.Length; i++) Paint(atlas, width, letters[i], pixels, grownWidth, shadows[set][i], paddings[set], offsets[set]);
         for (int row = grownHeight - 3; row < grownHeight; row++)
             for (int column = grownWidth - 3; column < grownWidth; column++)
             {
                 pixels[2 * (row * grownWidth + column)] = 255;
                 pixels[2 * (row * grownWidth + column) + 1] = 255;
             }
-        return new ShadowAtlas(pixels, grownWidth, grownHeight, shadows, padding);
+        return new ShadowAtlas(pixels, grownWidth, grownHeight, shadows, paddings);
     }
 
     /// <summary>The four copies of one glyph blended into its shadow rectangle and the spread around it.</summary>

@@ -35,7 +35,7 @@ public sealed class ShadowAtlasTests
     public void The_letters_stay_put_and_the_corner_is_opaque_white()
     {
         var atlas = Atlas();
-        var grown = ShadowAtlas.Build(atlas, Width, Height, new[] { Block, Empty }, Offset);
+        var grown = ShadowAtlas.Build(atlas, Width, Height, new[] { Block, Empty }, new[] { Offset });
 
         for (int y = 0; y < Height; y++)
             Assert.Equal(atlas.AsSpan(2 * y * Width, 2 * Width).ToArray(), grown.Pixels.AsSpan(2 * y * grown.Width, 2 * Width).ToArray());
@@ -43,12 +43,12 @@ public sealed class ShadowAtlasTests
             for (int x = grown.Width - 3; x < grown.Width; x++)
                 Assert.Equal((255, 255), (grown.Pixels[2 * (y * grown.Width + x)], grown.Pixels[2 * (y * grown.Width + x) + 1]));
         // Each shadow is its letter's size, below the letters, with its spread clear of the others'.
-        Assert.All(grown.Shadows, s => Assert.True(s.Y - grown.Padding >= Height));
-        Assert.Equal((Block.Width, Block.Height), (grown.Shadows[0].Width, grown.Shadows[0].Height));
-        var a = grown.Shadows[0];
-        var b = grown.Shadows[1];
-        Assert.True(a.X + a.Width + grown.Padding <= b.X - grown.Padding || a.Y + a.Height + grown.Padding <= b.Y - grown.Padding);
-        Assert.True(grown.Padding >= Offset + 1);
+        Assert.All(grown.Shadows[0], s => Assert.True(s.Y - grown.Padding[0] >= Height));
+        Assert.Equal((Block.Width, Block.Height), (grown.Shadows[0][0].Width, grown.Shadows[0][0].Height));
+        var a = grown.Shadows[0][0];
+        var b = grown.Shadows[0][1];
+        Assert.True(a.X + a.Width + grown.Padding[0] <= b.X - grown.Padding[0] || a.Y + a.Height + grown.Padding[0] <= b.Y - grown.Padding[0]);
+        Assert.True(grown.Padding[0] >= Offset + 1);
     }
 
     [Theory]
@@ -58,21 +58,21 @@ public sealed class ShadowAtlasTests
     [InlineData(-5, 4, 0)]     // beyond the spread: nothing
     public void A_shadow_texel_is_the_four_copies_blended(int u, int v, int copies)
     {
-        var grown = ShadowAtlas.Build(Atlas(), Width, Height, new[] { Block, Empty }, Offset);
+        var grown = ShadowAtlas.Build(Atlas(), Width, Height, new[] { Block, Empty }, new[] { Offset });
 
         // Each copy is drawn at 165 of 255, as the opacity rounds for an opaque text.
         float expected = 1f - MathF.Pow(1f - 165f / 255f, copies);
-        Assert.Equal(expected, AlphaAt(grown, grown.Shadows[0], u, v), tolerance: 1f / 255f);
+        Assert.Equal(expected, AlphaAt(grown, grown.Shadows[0][0], u, v), tolerance: 1f / 255f);
     }
 
     [Fact]
     public void Nothing_of_one_glyph_reaches_the_shadow_of_its_neighbour()
     {
-        var grown = ShadowAtlas.Build(Atlas(), Width, Height, new[] { Block, Empty }, Offset);
+        var grown = ShadowAtlas.Build(Atlas(), Width, Height, new[] { Block, Empty }, new[] { Offset });
 
-        var empty = grown.Shadows[1];
-        for (int v = -grown.Padding; v < empty.Height + grown.Padding; v++)
-            for (int u = -grown.Padding; u < empty.Width + grown.Padding; u++)
+        var empty = grown.Shadows[0][1];
+        for (int v = -grown.Padding[0]; v < empty.Height + grown.Padding[0]; v++)
+            for (int u = -grown.Padding[0]; u < empty.Width + grown.Padding[0]; u++)
                 Assert.Equal(0f, AlphaAt(grown, empty, u, v));
     }
 }
