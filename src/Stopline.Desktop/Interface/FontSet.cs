@@ -130,14 +130,7 @@ internal sealed unsafe class FontSet : IDisposable
     /// </summary>
     public void GrowAtlas(bool wait = false)
     {
-        if (_growing == null && _letterPixels is { } pixels && _wanted.Count > _built.Length)
-        {
-            var sets = _growingSets = _wanted.ToArray();
-            var offsets = sets.Select(k => k / OffsetSteps).ToArray();
-            var letters = _letters;
-            int width = _letterWidth, height = _letterHeight;
-            _growing = Task.Run(() => (ShadowAtlas?)ShadowAtlas.Build(pixels, width, height, letters, offsets));
-        }
+        if (_growing == null && _letterPixels != null && _wanted.Count > _built.Length) StartGrowing(_letterPixels);
         if (_growing is not { } growing || (!growing.IsCompleted && !wait)) return;
         // A build that failed is reported below, from the task itself.
         try { growing.Wait(); }
@@ -176,6 +169,16 @@ internal sealed unsafe class FontSet : IDisposable
         }
         _built = _growingSets;
         _log.Line($"interface font: shadows blended into the atlas ({grown.Width} x {grown.Height}) for {_built.Length} sizes of text");
+    }
+
+    // On its own, so that the build's closure is made only when a build starts, not every frame.
+    private void StartGrowing(byte[] pixels)
+    {
+        var sets = _growingSets = _wanted.ToArray();
+        var offsets = sets.Select(k => k / OffsetSteps).ToArray();
+        var letters = _letters;
+        int width = _letterWidth, height = _letterHeight;
+        _growing = Task.Run(() => (ShadowAtlas?)ShadowAtlas.Build(pixels, width, height, letters, offsets));
     }
 
     private void FreeShadowRecs()

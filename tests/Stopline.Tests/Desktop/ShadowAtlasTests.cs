@@ -35,20 +35,23 @@ public sealed class ShadowAtlasTests
     public void The_letters_stay_put_and_the_corner_is_opaque_white()
     {
         var atlas = Atlas();
-        var grown = ShadowAtlas.Build(atlas, Width, Height, new[] { Block, Empty }, new[] { Offset });
+        var grown = ShadowAtlas.Build(atlas, Width, Height, new[] { Block, Empty }, new[] { Offset, 4.9f });
 
         for (int y = 0; y < Height; y++)
             Assert.Equal(atlas.AsSpan(2 * y * Width, 2 * Width).ToArray(), grown.Pixels.AsSpan(2 * y * grown.Width, 2 * Width).ToArray());
         for (int y = grown.Height - 3; y < grown.Height; y++)
             for (int x = grown.Width - 3; x < grown.Width; x++)
                 Assert.Equal((255, 255), (grown.Pixels[2 * (y * grown.Width + x)], grown.Pixels[2 * (y * grown.Width + x) + 1]));
-        // Each shadow is its letter's size, below the letters, with its spread clear of the others'.
-        Assert.All(grown.Shadows[0], s => Assert.True(s.Y - grown.Padding[0] >= Height));
-        Assert.Equal((Block.Width, Block.Height), (grown.Shadows[0][0].Width, grown.Shadows[0][0].Height));
-        var a = grown.Shadows[0][0];
-        var b = grown.Shadows[0][1];
-        Assert.True(a.X + a.Width + grown.Padding[0] <= b.X - grown.Padding[0] || a.Y + a.Height + grown.Padding[0] <= b.Y - grown.Padding[0]);
-        Assert.True(grown.Padding[0] >= Offset + 1);
+        // Each shadow is its letter's size, below the letters, with its spread clear of all the
+        // others', in either set.
+        var cells = Enumerable.Range(0, 2).SelectMany(set => grown.Shadows[set].Select(r =>
+            (r, X0: r.X - grown.Padding[set], Y0: r.Y - grown.Padding[set], X1: r.X + r.Width + grown.Padding[set], Y1: r.Y + r.Height + grown.Padding[set]))).ToList();
+        Assert.All(cells, c => Assert.True(c.Y0 >= Height && c.X1 <= grown.Width && c.Y1 <= grown.Height - 3));
+        Assert.All(cells, c => Assert.Equal(10, c.r.Width));
+        for (int i = 0; i < cells.Count; i++)
+            for (int j = i + 1; j < cells.Count; j++)
+                Assert.True(cells[i].X1 <= cells[j].X0 || cells[j].X1 <= cells[i].X0 || cells[i].Y1 <= cells[j].Y0 || cells[j].Y1 <= cells[i].Y0, $"cells {i} and {j} overlap");
+        Assert.True(grown.Padding[0] >= Offset + 1 && grown.Padding[1] >= 4.9f + 1);
     }
 
     [Theory]

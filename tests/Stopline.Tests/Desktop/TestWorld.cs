@@ -133,8 +133,9 @@ internal static class TestWorld
     }
 
     /// <summary>
-    /// "Texts": the same large white text with its shadow twice on a grey screen, one above the
-    /// other, the lower one a shade short of opaque (254 of 255).
+    /// "Texts": on a grey screen, a large white text with its shadow and below it the same a shade
+    /// short of opaque (254 of 255), then a small pair the same way, each line <see cref="TextStep"/>
+    /// reference units below the last.
     /// </summary>
     private static void BuildTexts(Scene scene)
     {
@@ -142,16 +143,18 @@ internal static class TestWorld
         cameraObject.Add<Camera>().Background = Rgba.FromBytes(128, 128, 128);
         var canvasObject = scene.Create("Canvas");
         canvasObject.Add<Canvas>();
-        foreach (var (name, y, alpha) in new[] { ("Opaque", -100f, (byte)255), ("Nearly", 100f, (byte)254) })
+        for (int i = 0; i < 4; i++)
         {
-            var o = scene.Create(name, canvasObject);
-            AnchoredRect.On(o, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(600, 120));
+            var o = scene.Create($"Text {i}", canvasObject);
+            AnchoredRect.On(o, new Vector2(0.5f, 0.5f), new Vector2(0, (i - 1.5f) * TextStep), new Vector2(600, TextStep));
             var text = o.Add<UiText>();
             text.Value = "Harbour Row 42";
-            text.FontSize = 44;
-            text.Color = Rgba.FromBytes(255, 255, 255, alpha);
+            text.FontSize = i < 2 ? 30 : 11;
+            text.Color = Rgba.FromBytes(255, 255, 255, i % 2 == 0 ? (byte)255 : (byte)254);
         }
     }
+
+    public const float TextStep = 60f;
 
     private static void BuildCity(Scene scene, int buildings)
     {

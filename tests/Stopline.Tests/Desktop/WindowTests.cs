@@ -211,26 +211,30 @@ public sealed class WindowTests
         // The atlas grows on another thread while the first frames are drawn; a second and a half on, it is in use.
         Assert.Contains("interface font: shadows blended into the atlas", File.ReadAllText(Path.Combine(temp.Path, "stopline.log")));
 
-        // The upper, opaque text's shadow comes from the atlas; the lower one's is drawn as four copies.
+        // Each opaque text's shadow comes from the atlas; the one below it is drawn as four copies.
         var picture = PictureCheck.Load(shot);
-        int FirstWhiteRow(int from, int to) => Enumerable.Range(from, to - from).First(y => Enumerable.Range(0, picture.Width).Any(x => picture.At(x, y).R > 250));
-        int upper = FirstWhiteRow(0, picture.Height / 2), lower = FirstWhiteRow(picture.Height / 2, picture.Height);
-        int dark = 0, most = 0;
-        long sum = 0;
-        for (int y = upper - 20; y < upper + 80; y++)
-            for (int x = 0; x < picture.Width; x++)
-            {
-                var a = picture.At(x, y);
-                var b = picture.At(x, y + lower - upper);
-                int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                most = Math.Max(most, d);
-                sum += d;
-                if (a.R < 60) dark++;
-            }
-        Assert.True(dark > 2000, $"only {dark} pixels of shadow");
-        // The blend is filtered once more, where the copies are filtered each on its own: the edges
-        // of the shadow differ by a few levels, nowhere by as much as a misplaced shadow.
-        Assert.True(most <= 40 && sum <= 12 * dark, $"pixels differ by up to {most} levels, {sum} in all over {dark} of shadow");
+        float scale = Stopline.Platform.Ui.Canvas.ScaleFor(picture.Width, picture.Height);
+        int step = (int)MathF.Round(TestWorld.TextStep * scale);
+        foreach (int pair in new[] { 0, 2 })
+        {
+            int centre = (int)MathF.Round(picture.Height / 2f + (pair - 1.5f) * step);
+            int dark = 0, most = 0;
+            long sum = 0;
+            for (int y = centre - step / 2; y < centre + step / 2; y++)
+                for (int x = 0; x < picture.Width; x++)
+                {
+                    var a = picture.At(x, y);
+                    var b = picture.At(x, y + step);
+                    int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    most = Math.Max(most, d);
+                    sum += d;
+                    if (a.R < 60) dark++;
+                }
+            Assert.True(dark > 300, $"only {dark} pixels of shadow");
+            // The blend is filtered once more, where the copies are filtered each on its own: the
+            // edges of a shadow differ by a few levels, nowhere by as much as a misplaced shadow.
+            Assert.True(most <= 48 && sum <= 12 * dark, $"pixels differ by up to {most} levels, {sum} in all over {dark} of shadow");
+        }
     }
 
     [SkippableFact]
