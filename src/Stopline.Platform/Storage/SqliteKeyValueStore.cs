@@ -16,6 +16,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    // A damaged header (an unknown schema or file format number) is a plain error with this message.
+    private const int SqliteError = 1;
+    private const string UnsupportedFormat = "unsupported file format";
+
     // Primary result codes that mean the file could not be opened for writing.
     private const int SqliteReadOnly = 8;
     private const int SqliteIoError = 10;
@@ -122,7 +126,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (unreadable.Count > 0) SetAside(path, connection, unreadable, entries.Count, errorLine, now);
             return new SqliteKeyValueStore(path, connection, entries, errorLine, null);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase
+            || (e.SqliteErrorCode == SqliteError && e.Message.Contains(UnsupportedFormat, StringComparison.Ordinal)))
         {
             connection.Dispose();
             throw new UnreadableStoreFileException(e.Message, e);

@@ -18,6 +18,7 @@ public sealed class CorruptStoreFileTests : IDisposable
     public static TheoryData<string> BadFiles => new()
     {
         "garbage", "foreign table", "other columns", "negative version", "damaged page", "damaged key index",
+        "damaged header",
     };
 
     private void MakeBadFile(string kind)
@@ -61,6 +62,14 @@ public sealed class CorruptStoreFileTests : IDisposable
                 Assert.True(at >= 0, "the index page holds the key");
                 page[at + 3] = (byte)'f'; // "Zonf": still the last key, so the index stays in order
                 File.WriteAllBytes(_folder.StoreFile, file);
+                break;
+            case "damaged header":
+                // The header's schema format number (bytes 44-47) flipped to one SQLite does not
+                // know: it answers "unsupported file format", a plain error, not a corruption code.
+                OurLayoutWith("INSERT INTO entries VALUES ('Level', 0, 3, NULL, NULL);");
+                var header = File.ReadAllBytes(_folder.StoreFile);
+                header[47] = 9;
+                File.WriteAllBytes(_folder.StoreFile, header);
                 break;
         }
     }
