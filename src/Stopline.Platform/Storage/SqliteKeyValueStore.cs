@@ -28,8 +28,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private readonly Dictionary<string, StoredEntry> _entries;
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
-    private readonly SqliteConnection? _connection;
+    private SqliteConnection? _connection;
     private readonly Action<string> _errorLine;
+    private Func<DateTime> _now = () => DateTime.UtcNow;
     private bool _disposed;
 
     private SqliteKeyValueStore(string path, SqliteConnection? connection, Dictionary<string, StoredEntry> entries,
@@ -91,13 +92,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             var store = Load(path, errorLine, now);
             quarantine.Release();
+            store._now = now;
             return store;
         }
         catch (UnreadableStoreFileException unreadable)
         {
             var aside = quarantine.MoveAside(now());
             errorLine($"progress store: could not read {path} ({unreadable.Message}); moved it to {aside} and started an empty store");
-            return Load(path, errorLine, now);
+            var fresh = Load(path, errorLine, now);
+            fresh._now = now;
+            return fresh;
         }
         catch
         {
@@ -126,8 +130,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (unreadable.Count > 0) SetAside(path, connection, unreadable, entries.Count, errorLine, now);
             return new SqliteKeyValueStore(path, connection, entries, errorLine, null);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase
-            || (e.SqliteErrorCode == SqliteError && e.Message.Contains(UnsupportedFormat, StringComparison.Ordinal)))
+        catch (SqliteException e) when (IsDamage(e))
         {
             connection.Dispose();
             throw new UnreadableStoreFileException(e.Message, e);
@@ -153,6 +156,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             throw;
         }
     }
+
+    /// <summary>Whether SQLite says the file's bytes are not a database it can read.</summary>
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase
+        || (e.SqliteErrorCode == SqliteError && e.Message.Contains(UnsupportedFormat, StringComparison.Ordinal));
 
     /// <summary>
     /// A newer game wrote this file: its keys are read when its table is still the one this game
@@ -283,22 +290,76 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         try
         {
-            using var transaction = _connection.BeginTransaction();
-            using var upsert = ProgressFileSchema.CreateUpsert(_connection, transaction);
-            foreach (var key in _pending)
-            {
-                ProgressFileSchema.Bind(upsert, _entries[key]);
-                upsert.ExecuteNonQuery();
-            }
-            transaction.Commit();
-            _pending.Clear();
-            SaveProblem = null;
+            Commit(_connection);
         }
         catch (SqliteException e)
         {
+            if (IsDamage(e) && Rebuild(e)) return;
             FailedSaves++;
             SaveProblem = e.Message;
             _errorLine($"progress store: could not save {_pending.Count} changed keys to {FilePath} ({e.Message}); they stay pending for the next flush");
+        }
+    }
+
+    private void Commit(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var upsert = ProgressFileSchema.CreateUpsert(connection, transaction);
+        foreach (var key in _pending)
+        {
+            ProgressFileSchema.Bind(upsert, _entries[key]);
+            upsert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        _pending.Clear();
+        SaveProblem = null;
+    }
+
+    /// <summary>
+    /// The file read well enough when it was opened, but a save finds it damaged: it is moved aside
+    /// as an unreadable file is at the start, and every key the store holds (all it read, and every
+    /// write since) goes to a fresh file. False, with the file left as it was, when that fails too.
+    /// </summary>
+    private bool Rebuild(SqliteException damage)
+    {
+        _connection?.Dispose();
+        _connection = null;
+        string aside;
+        try
+        {
+            aside = StoreFileQuarantine.Prepare(FilePath, _errorLine).MoveAside(_now());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _connection = Reconnect();
+            return false;
+        }
+        try
+        {
+            var fresh = Load(FilePath, _errorLine, _now);
+            _connection = fresh._connection;
+            foreach (var key in _entries.Keys) _pending.Add(key);
+            Commit(_connection!);
+            _errorLine($"progress store: {FilePath} was found damaged while saving ({damage.Message}); moved it to {aside} and saved all {_entries.Count} keys to a fresh file");
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnreadableStoreFileException)
+        {
+            _errorLine($"progress store: {FilePath} was found damaged while saving ({damage.Message}) and moved to {aside}, but a fresh file could not be written ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>The file as it was, opened again after a move aside that could not be made.</summary>
+    private SqliteConnection? Reconnect()
+    {
+        try
+        {
+            return Load(FilePath, _errorLine, _now)._connection;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnreadableStoreFileException)
+        {
+            return null;
         }
     }
 
