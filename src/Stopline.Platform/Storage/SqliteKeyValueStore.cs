@@ -294,7 +294,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e)
         {
-            if (IsDamage(e) && Rebuild(e)) return;
+            // A file opened for writing that SQLite then refuses to write has a damaged header (a
+            // write version it does not know), unless the folder itself turned read-only, when
+            // the move aside fails and nothing changes.
+            if ((IsDamage(e) || e.SqliteErrorCode == SqliteReadOnly) && Rebuild(e)) return;
             FailedSaves++;
             SaveProblem = e.Message;
             _errorLine($"progress store: could not save {_pending.Count} changed keys to {FilePath} ({e.Message}); they stay pending for the next flush");

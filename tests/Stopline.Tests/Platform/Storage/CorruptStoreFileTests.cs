@@ -98,6 +98,38 @@ public sealed class CorruptStoreFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_found_damaged_only_when_saving_is_moved_aside_and_every_key_saved_to_a_fresh_one()
+    {
+        OurLayoutWith(string.Concat(Enumerable.Range(0, 200).Select(i => $"INSERT INTO entries VALUES ('item{i}_Item_Cash', 0, {i}, NULL, NULL);")));
+        // The header's write version (byte 18) flipped to one SQLite does not know: it opens the
+        // file and reads it, but only for reading, and says so at the first save.
+        var bytes = File.ReadAllBytes(_folder.StoreFile);
+        bytes[18] = 3;
+        File.WriteAllBytes(_folder.StoreFile, bytes);
+        var aside = _folder.StoreFile + ".corrupt-20261223-001500";
+
+        using (var store = Open())
+        {
+            Assert.Equal(200, store.Entries().Count);
+            Assert.Empty(_folder.Errors);
+            store.WriteInt("Level", 4);
+            store.Flush();
+            Assert.Equal(0, store.PendingCount);
+            Assert.Null(store.SaveProblem);
+            var error = Assert.Single(_folder.Errors);
+            Assert.Contains("readonly", error);
+            Assert.Contains(aside, error);
+        }
+
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        using var reopened = Open();
+        Assert.Equal(4, reopened.ReadInt("Level"));
+        Assert.Equal(199, reopened.ReadInt("item199_Item_Cash"));
+        Assert.Equal(201, reopened.Entries().Count);
+        Assert.Single(_folder.Errors);
+    }
+
+    [Fact]
     public void The_journal_companions_move_with_the_file()
     {
         File.WriteAllBytes(_folder.StoreFile, Noise(4096, seed: 3));
