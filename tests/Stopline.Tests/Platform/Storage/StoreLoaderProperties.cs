@@ -95,6 +95,13 @@ public sealed class StoreLoaderProperties
             using (var damaged = SqliteKeyValueStore.Open(folder.Path, folder.Error))
             {
                 foreach (var entry in damaged.Entries()) Assert.NotNull(entry.Key);
+                // A flip in the layout's version that makes it look newer opens the file read-only,
+                // as a newer game's file is, and leaves it as it is.
+                if (damaged.SavedByNewerVersion)
+                {
+                    Assert.True(damaged.IsReadOnly);
+                    return;
+                }
                 damaged.WriteInt("Level", 3);
                 damaged.Flush();
                 Assert.Equal(0, damaged.PendingCount);
