@@ -149,15 +149,7 @@ public sealed class WindowTests
     [SkippableFact]
     public void Far_away_a_merged_tower_shows_its_bands_where_a_moving_one_has_them_built()
     {
-        NeedsDisplay();
-        using var temp = new TempFolder();
-        var shot = temp.File("bands.png");
-        var run = DesktopRun.Start(
-            new[] { "--scene", TestWorld.Bands, "--data-dir", temp.Path, "--screenshot", shot, "--at", "0.1", "--seconds", "0.15", "--fixed-dt", "0.01", "--fps", "0" },
-            o => o.Catalogue = TestWorld.Create());
-        Assert.True(run.Code == 0, run.Err);
-
-        var picture = PictureCheck.Load(shot);
+        var (picture, _) = Shot(TestWorld.Bands, at: 0.1);
         // Down the middle of each tower: which rows are glass (bluer than red, as the sky above is too;
         // the ground below is not).
         bool[] Column(int x) => Enumerable.Range(0, picture.Height).Select(y => picture.At(x, y).B > picture.At(x, y).R + 20).ToArray();
@@ -175,15 +167,7 @@ public sealed class WindowTests
     [SkippableFact]
     public void A_box_without_normals_is_lit_face_by_face_as_a_plane_facing_the_same_way()
     {
-        NeedsDisplay();
-        using var temp = new TempFolder();
-        var shot = temp.File("faces.png");
-        var run = DesktopRun.Start(
-            new[] { "--scene", TestWorld.Faces, "--data-dir", temp.Path, "--screenshot", shot, "--at", "0.1", "--seconds", "0.15", "--fixed-dt", "0.01", "--fps", "0" },
-            o => o.Catalogue = TestWorld.Create());
-        Assert.True(run.Code == 0, run.Err);
-
-        var picture = PictureCheck.Load(shot);
+        var (picture, _) = Shot(TestWorld.Faces, at: 0.1);
         // Each plane's one lit shade, in its own channel.
         static int Shade(PictureCheck p, Func<Raylib_cs.Color, int?> channel) =>
             Enumerable.Range(0, p.Width * p.Height).Select(i => channel(p.At(i % p.Width, i / p.Width))).OfType<int>()
@@ -201,18 +185,10 @@ public sealed class WindowTests
     [SkippableFact]
     public void A_shadow_drawn_once_from_the_atlas_looks_as_its_four_copies_drawn_one_by_one()
     {
-        NeedsDisplay();
-        using var temp = new TempFolder();
-        var shot = temp.File("texts.png");
-        var run = DesktopRun.Start(
-            new[] { "--scene", TestWorld.Texts, "--data-dir", temp.Path, "--screenshot", shot, "--at", "1.5", "--seconds", "1.55", "--fixed-dt", "0.01", "--fps", "60" },
-            o => o.Catalogue = TestWorld.Create());
-        Assert.True(run.Code == 0, run.Err);
         // The atlas grows on another thread while the first frames are drawn; a second and a half on, it is in use.
-        Assert.Contains("interface font: shadows blended into the atlas", File.ReadAllText(Path.Combine(temp.Path, "stopline.log")));
-
+        var (picture, log) = Shot(TestWorld.Texts, at: 1.5, fps: "60");
+        Assert.Contains("interface font: shadows blended into the atlas", log);
         // Each opaque text's shadow comes from the atlas; the one below it is drawn as four copies.
-        var picture = PictureCheck.Load(shot);
         float scale = Stopline.Platform.Ui.Canvas.ScaleFor(picture.Width, picture.Height);
         int step = (int)MathF.Round(TestWorld.TextStep * scale);
         foreach (int pair in new[] { 0, 2 })
@@ -286,6 +262,20 @@ public sealed class WindowTests
         var built = Directory.GetFiles(Path.Combine(dir!.FullName, "src", "Stopline.Desktop", "bin"), "Stopline.Desktop.dll", SearchOption.AllDirectories);
         Assert.NotEmpty(built);
         return built.OrderByDescending(File.GetLastWriteTimeUtc).First();
+    }
+
+    /// <summary>A test scene's picture in the window <paramref name="at"/> seconds in, and the run's log.</summary>
+    private static (PictureCheck Picture, string Log) Shot(string scene, double at, string fps = "0")
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+        var run = DesktopRun.Start(
+            new[] { "--scene", scene, "--data-dir", temp.Path, "--screenshot", shot, "--at", FormattableString.Invariant($"{at}"),
+                "--seconds", FormattableString.Invariant($"{at + 0.05}"), "--fixed-dt", "0.01", "--fps", fps },
+            o => o.Catalogue = TestWorld.Create());
+        Assert.True(run.Code == 0, run.Err);
+        return (PictureCheck.Load(shot), File.ReadAllText(Path.Combine(temp.Path, "stopline.log")));
     }
 
     private static bool Near(Raylib_cs.Color c, Stopline.Platform.Rendering.Rgba want, int tolerance = 24)
