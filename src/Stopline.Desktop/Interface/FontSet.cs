@@ -19,20 +19,13 @@ internal sealed unsafe class FontSet : IDisposable
     private (Texture2D Texture, Rectangle Source)? _shapesBefore;
     private bool _checked;
 
-    /// <summary>Sets of shadow glyphs at most: a few sizes of text are in use at a time.</summary>
-    private const int MostShadowSets = 8;
-
-    /// <summary>Distances of the copies are told apart to an eighth of a texel (a fiftieth of a pixel at most).</summary>
-    private const float OffsetSteps = 8f;
-
     private Font _font;
     // The letters' atlas as it was made, kept for growing it again, and its glyphs' rectangles.
     private byte[]? _letterPixels;
     private int _letterWidth, _letterHeight;
     private ShadowAtlas.Rect[] _letters = Array.Empty<ShadowAtlas.Rect>();
-    // The distances wanted (in eighths of a texel), those in the atlas now and their fonts.
-    private readonly List<int> _wanted = new();
-    private int[] _built = Array.Empty<int>();
+    // The distances of shadow copies the atlas holds and wants, and a font for each set it holds.
+    private readonly ShadowSizes _sizes = new();
     private Font[] _shadowFonts = Array.Empty<Font>();
     private Rectangle*[] _shadowRecs = new Rectangle*[0];
     private Task<ShadowAtlas?>? _growing;
@@ -60,11 +53,8 @@ internal sealed unsafe class FontSet : IDisposable
     public Font? ShadowFontFor(float size)
     {
         if (_letterPixels == null || !(size > 0f)) return null;
-        int key = (int)MathF.Round(ShadowOffsetTexels(size) * OffsetSteps);
-        for (int i = 0; i < _built.Length; i++)
-            if (_built[i] == key) return _shadowFonts[i];
-        if (!_wanted.Contains(key) && _wanted.Count < MostShadowSets) _wanted.Add(key);
-        return null;
+        int set = _sizes.SetFor(ShadowSizes.KeyOf(ShadowOffsetTexels(size)));
+        return set >= 0 ? _shadowFonts[set] : null;
     }
 
     /// <summary>How far the copies of a shadow lie from letters <paramref name="size"/> pixels high, in the atlas's texels.</summary>
@@ -130,7 +120,8 @@ internal sealed unsafe class FontSet : IDisposable
     /// </summary>
     public void GrowAtlas(bool wait = false)
     {
-        if (_growing == null && _letterPixels != null && _wanted.Count > _built.Length) StartGrowing(_letterPixels);
+        _sizes.NextFrame();
+        if (_growing == null && _letterPixels != null && _sizes.Changed) StartGrowing(_letterPixels);
         if (_growing is not { } growing || (!growing.IsCompleted && !wait)) return;
         // A build that failed is reported below, from the task itself.
         try { growing.Wait(); }
@@ -148,7 +139,12 @@ internal sealed unsafe class FontSet : IDisposable
             var image = new Image { Data = data, Width = grown.Width, Height = grown.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Id == 0) return;
+        if (texture.Id == 0)
+        {
+            _log.Line("interface font: the grown atlas could not be uploaded; shadows are drawn as four copies");
+            _letterPixels = null;
+            return;
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         // Whatever is batched from the old atlas goes out before it is let go.
         Rlgl.DrawRenderBatchActive();
@@ -167,15 +163,15 @@ internal sealed unsafe class FontSet : IDisposable
             _shadowFonts[set].Recs = recs;
             _shadowFonts[set].GlyphPadding = grown.Padding[set];
         }
-        _built = _growingSets;
-        _log.Line($"interface font: shadows blended into the atlas ({grown.Width} x {grown.Height}) for {_built.Length} sizes of text");
+        _sizes.Hold(_growingSets);
+        _log.Line($"interface font: shadows blended into the atlas ({grown.Width} x {grown.Height}) for {_growingSets.Length} sizes of text");
     }
 
     // On its own, so that the build's closure is made only when a build starts, not every frame.
     private void StartGrowing(byte[] pixels)
     {
-        var sets = _growingSets = _wanted.ToArray();
-        var offsets = sets.Select(k => k / OffsetSteps).ToArray();
+        var sets = _growingSets = _sizes.Wanted();
+        var offsets = sets.Select(ShadowSizes.OffsetOf).ToArray();
         var letters = _letters;
         int width = _letterWidth, height = _letterHeight;
         _growing = Task.Run(() => (ShadowAtlas?)ShadowAtlas.Build(pixels, width, height, letters, offsets));
@@ -186,7 +182,6 @@ internal sealed unsafe class FontSet : IDisposable
         foreach (var recs in _shadowRecs) NativeMemory.Free(recs);
         _shadowRecs = new Rectangle*[0];
         _shadowFonts = Array.Empty<Font>();
-        _built = Array.Empty<int>();
     }
 
     /// <summary>
