@@ -328,12 +328,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _connection?.Dispose();
         _connection = null;
         string aside;
+        var quarantine = StoreFileQuarantine.Prepare(FilePath, _errorLine);
         try
         {
-            aside = StoreFileQuarantine.Prepare(FilePath, _errorLine).MoveAside(_now());
+            aside = quarantine.MoveAside(_now());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            quarantine.Release();
             _connection = Reconnect();
             return false;
         }
