@@ -20,14 +20,12 @@ internal sealed unsafe class FontSet : IDisposable
     private bool _checked;
 
     private Font _font;
-    // The letters' atlas as it was made, kept for growing it again, and its glyphs' rectangles.
-    private byte[]? _letterPixels;
-    private int _letterWidth, _letterHeight;
-    private ShadowAtlas.Rect[] _letters = Array.Empty<ShadowAtlas.Rect>();
+    // The letters' atlas as it was made, kept for growing it again; null while it cannot be grown.
+    private ShadowAtlas.Letters? _letters;
     // The distances of shadow copies the atlas holds and wants, and a font for each set it holds.
     private readonly ShadowSizes _sizes = new();
+    // Each set's rectangles are its own, in native memory (see FreeShadowFonts).
     private Font[] _shadowFonts = Array.Empty<Font>();
-    private Rectangle*[] _shadowRecs = new Rectangle*[0];
     private Task<ShadowAtlas?>? _growing;
     private int[] _growingSets = Array.Empty<int>();
 
@@ -52,7 +50,7 @@ internal sealed unsafe class FontSet : IDisposable
     /// </summary>
     public Font? ShadowFontFor(float size)
     {
-        if (_letterPixels == null || !(size > 0f)) return null;
+        if (_letters == null || !(size > 0f)) return null;
         int set = _sizes.SetFor(ShadowSizes.KeyOf(ShadowOffsetTexels(size)));
         return set >= 0 ? _shadowFonts[set] : null;
     }
@@ -82,8 +80,8 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>
-    /// Draws shapes from the atlas's white corner from now on, when it has one, and starts growing
-    /// the atlas by the letters' shadows on another thread (once; a few milliseconds to read the
+    /// Draws shapes from the atlas's white corner from now on, when it has one, and keeps the
+    /// atlas's texels for growing it by the letters' shadows (once; a few milliseconds to read the
     /// atlas back, so the host does it after its first frame is up).
     /// </summary>
     public void ShareAtlasWithShapes()
@@ -104,13 +102,13 @@ internal sealed unsafe class FontSet : IDisposable
         _shapesBefore = (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
         Raylib.SetShapesTexture(Font.Texture, source);
         if (pixels == null) return;
-        _letters = new ShadowAtlas.Rect[_font.GlyphCount];
-        for (int i = 0; i < _letters.Length; i++)
+        var glyphs = new ShadowAtlas.Rect[_font.GlyphCount];
+        for (int i = 0; i < glyphs.Length; i++)
         {
             var r = _font.Recs[i];
-            _letters[i] = new ShadowAtlas.Rect((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            glyphs[i] = new ShadowAtlas.Rect((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
         }
-        (_letterPixels, _letterWidth, _letterHeight) = (pixels, width, height);
+        _letters = new ShadowAtlas.Letters(pixels, width, height, glyphs);
     }
 
     /// <summary>
@@ -121,7 +119,7 @@ internal sealed unsafe class FontSet : IDisposable
     public void GrowAtlas(bool wait = false)
     {
         _sizes.NextFrame();
-        if (_growing == null && _letterPixels != null && _sizes.Changed) StartGrowing(_letterPixels);
+        if (_growing == null && _letters != null && _sizes.Changed) StartGrowing(_letters);
         if (_growing is not { } growing || (!growing.IsCompleted && !wait)) return;
         // A build that failed is reported below, from the task itself.
         try { growing.Wait(); }
@@ -130,7 +128,7 @@ internal sealed unsafe class FontSet : IDisposable
         if (!growing.IsCompletedSuccessfully || growing.Result is not { } grown)
         {
             _log.Line($"interface font: the shadows could not be blended into the atlas ({growing.Exception?.InnerException?.Message}); they are drawn as four copies");
-            _letterPixels = null;
+            _letters = null;
             return;
         }
         Texture2D texture;
@@ -142,7 +140,7 @@ internal sealed unsafe class FontSet : IDisposable
         if (texture.Id == 0)
         {
             _log.Line("interface font: the grown atlas could not be uploaded; shadows are drawn as four copies");
-            _letterPixels = null;
+            _letters = null;
             return;
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -151,13 +149,12 @@ internal sealed unsafe class FontSet : IDisposable
         Raylib.UnloadTexture(_font.Texture);
         _font.Texture = texture;
         Raylib.SetShapesTexture(texture, new Rectangle(grown.Width - 2, grown.Height - 2, 1, 1));
-        FreeShadowRecs();
-        _shadowRecs = new Rectangle*[grown.Shadows.Length];
+        FreeShadowFonts();
         _shadowFonts = new Font[grown.Shadows.Length];
         for (int set = 0; set < grown.Shadows.Length; set++)
         {
             var shadows = grown.Shadows[set];
-            var recs = _shadowRecs[set] = (Rectangle*)NativeMemory.Alloc((nuint)shadows.Length, (nuint)sizeof(Rectangle));
+            var recs = (Rectangle*)NativeMemory.Alloc((nuint)shadows.Length, (nuint)sizeof(Rectangle));
             for (int i = 0; i < shadows.Length; i++) recs[i] = new Rectangle(shadows[i].X, shadows[i].Y, shadows[i].Width, shadows[i].Height);
             _shadowFonts[set] = _font;
             _shadowFonts[set].Recs = recs;
@@ -168,19 +165,16 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     // On its own, so that the build's closure is made only when a build starts, not every frame.
-    private void StartGrowing(byte[] pixels)
+    private void StartGrowing(ShadowAtlas.Letters letters)
     {
         var sets = _growingSets = _sizes.Wanted();
         var offsets = sets.Select(ShadowSizes.OffsetOf).ToArray();
-        var letters = _letters;
-        int width = _letterWidth, height = _letterHeight;
-        _growing = Task.Run(() => (ShadowAtlas?)ShadowAtlas.Build(pixels, width, height, letters, offsets));
+        _growing = Task.Run(() => (ShadowAtlas?)ShadowAtlas.Build(letters, offsets));
     }
 
-    private void FreeShadowRecs()
+    private void FreeShadowFonts()
     {
-        foreach (var recs in _shadowRecs) NativeMemory.Free(recs);
-        _shadowRecs = new Rectangle*[0];
+        foreach (var font in _shadowFonts) NativeMemory.Free(font.Recs);
         _shadowFonts = Array.Empty<Font>();
     }
 
@@ -252,7 +246,7 @@ internal sealed unsafe class FontSet : IDisposable
         try { _growing?.Wait(); }
         catch (AggregateException) { }
         _growing = null;
-        FreeShadowRecs();
+        FreeShadowFonts();
         if (_owned) Raylib.UnloadFont(_font);
     }
 }

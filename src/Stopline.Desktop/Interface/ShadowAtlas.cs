@@ -45,13 +45,16 @@ internal sealed class ShadowAtlas
 
     public readonly record struct Rect(int X, int Y, int Width, int Height);
 
+    /// <summary>A font's atlas as raylib made it (grey and alpha, <paramref name="Width"/> texels a row) and its glyphs' rectangles.</summary>
+    public sealed record Letters(byte[] Pixels, int Width, int Height, Rect[] Glyphs);
+
     /// <summary>
-    /// Grows <paramref name="atlas"/> (grey and alpha, <paramref name="width"/> texels a row) by a
-    /// set of shadows of the glyphs at <paramref name="letters"/> for each of
+    /// Grows the letters' atlas by a set of shadows of its glyphs for each of
     /// <paramref name="offsets"/>: how many texels away diagonally the copies lie.
     /// </summary>
-    public static ShadowAtlas Build(byte[] atlas, int width, int height, Rect[] letters, IReadOnlyList<float> offsets)
+    public static ShadowAtlas Build(Letters from, IReadOnlyList<float> offsets)
     {
+        var (atlas, width, height, letters) = (from.Pixels, from.Width, from.Height, from.Glyphs);
         if (atlas.Length < 2 * width * height) throw new ArgumentException("the atlas is smaller than its size says", nameof(atlas));
         var shadows = new Rect[offsets.Count][];
         var paddings = new int[offsets.Count];

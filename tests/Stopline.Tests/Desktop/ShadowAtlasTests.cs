@@ -35,7 +35,7 @@ public sealed class ShadowAtlasTests
     public void The_letters_stay_put_and_the_corner_is_opaque_white()
     {
         var atlas = Atlas();
-        var grown = ShadowAtlas.Build(atlas, Width, Height, new[] { Block, Empty }, new[] { Offset, 4.9f });
+        var grown = ShadowAtlas.Build(new ShadowAtlas.Letters(atlas, Width, Height, new[] { Block, Empty }), new[] { Offset, 4.9f });
 
         for (int y = 0; y < Height; y++)
             Assert.Equal(atlas.AsSpan(2 * y * Width, 2 * Width).ToArray(), grown.Pixels.AsSpan(2 * y * grown.Width, 2 * Width).ToArray());
@@ -61,7 +61,7 @@ public sealed class ShadowAtlasTests
     [InlineData(-5, 4, 0)]     // beyond the spread: nothing
     public void A_shadow_texel_is_the_four_copies_blended(int u, int v, int copies)
     {
-        var grown = ShadowAtlas.Build(Atlas(), Width, Height, new[] { Block, Empty }, new[] { Offset });
+        var grown = ShadowAtlas.Build(new ShadowAtlas.Letters(Atlas(), Width, Height, new[] { Block, Empty }), new[] { Offset });
 
         // Each copy is drawn at 165 of 255, as the opacity rounds for an opaque text.
         float expected = 1f - MathF.Pow(1f - 165f / 255f, copies);
@@ -71,7 +71,7 @@ public sealed class ShadowAtlasTests
     [Fact]
     public void Nothing_of_one_glyph_reaches_the_shadow_of_its_neighbour()
     {
-        var grown = ShadowAtlas.Build(Atlas(), Width, Height, new[] { Block, Empty }, new[] { Offset });
+        var grown = ShadowAtlas.Build(new ShadowAtlas.Letters(Atlas(), Width, Height, new[] { Block, Empty }), new[] { Offset });
 
         var empty = grown.Shadows[0][1];
         for (int v = -grown.Padding[0]; v < empty.Height + grown.Padding[0]; v++)
