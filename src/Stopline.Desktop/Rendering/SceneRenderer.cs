@@ -63,6 +63,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SunLight _defaultSun = new();
     private readonly HashSet<ShapeRenderer> _reportedBands = new(ReferenceEqualityComparer.Instance);
     private ILog? _log;
+    // This frame's light and debug lines, and the first of its views not yet drawn.
+    private SunLight _sun = new();
+    private DebugLines? _debugLines;
+    private int _nextView;
 
     /// <param name="meshes">The shapes' meshes, when they were made ahead (the renderer owns them from now on).</param>
     public SceneRenderer(MeshLibrary? meshes = null)
@@ -115,10 +119,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         PlanViews(frame.Cameras, screenWidth, screenHeight);
         StreamShapes();
         StreamHiddenBoxes();
-        var sun = frame.Sun ?? _defaultSun;
-        for (int i = 0; i < _views.Count; i++)
+        _sun = frame.Sun ?? _defaultSun;
+        _debugLines = engine.DebugLines;
+        // A view may draw the views after it while it waits on the driver (see DrawLaterViewsAhead).
+        _nextView = 0;
+        while (_nextView < _views.Count)
         {
-            DrawView(engine, i, sun);
+            DrawView(_nextView++);
             GpuFlush.Now();
         }
     }
@@ -236,11 +243,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return most;
     }
 
-    private void DrawView(Engine engine, int index, SunLight sun)
+    private void DrawView(int index)
     {
         var v = _views[index];
+        OpenView(v, clear: true);
+        // The moving shapes first: the train fills much of the picture just in front of the eye,
+        // and the depth test then spares the shading of the city behind it.
+        DrawStream(_litStream, unlit: false, _sortedOpaque.For(index, unlit: false, _litStream));
+        DrawStream(_unlitStream, unlit: true, _sortedOpaque.For(index, unlit: true, _unlitStream));
+        DrawBatches(opaque: true, v, index);
+        DrawBatches(opaque: false, v, index);
+        DrawStream(_clearLitStream, unlit: false, new Stretch(0, _clearLitStream.Triangles));
+        DrawStream(_clearUnlitStream, unlit: true, new Stretch(0, _clearUnlitStream.Triangles));
+        CloseView(withDebugLines: ShowDebugLines);
+    }
+
+    /// <summary>Makes a view's rectangle, matrices and light current, its rectangle first cleared to its background when <paramref name="clear"/>.</summary>
+    private void OpenView(in PlannedView v, bool clear)
+    {
         Raylib.BeginScissorMode(v.X, v.Y, v.Width, v.Height);
-        Raylib.ClearBackground(ToColor(v.Camera.Background));
+        if (clear) Raylib.ClearBackground(ToColor(v.Camera.Background));
 
         // Begin/End of the 3D mode keep raylib's own 2D projection safe on its stack; the
         // matrices themselves are ours.
@@ -251,26 +273,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         _shader.ResetState();
-        _shader.SetLight(sun, v.Eye);
+        _shader.SetLight(_sun, v.Eye);
         _shader.Begin(Raymath.MatrixMultiply(v.View, v.Projection));
-        // The moving shapes first: the train fills much of the picture just in front of the eye,
-        // and the depth test then spares the shading of the city behind it.
-        DrawStream(_litStream, unlit: false, _sortedOpaque.For(index, unlit: false, _litStream));
-        DrawStream(_unlitStream, unlit: true, _sortedOpaque.For(index, unlit: true, _unlitStream));
-        DrawBatches(opaque: true, v, index);
-        DrawBatches(opaque: false, v, index);
-        DrawStream(_clearLitStream, unlit: false, new Stretch(0, _clearLitStream.Triangles));
-        DrawStream(_clearUnlitStream, unlit: true, new Stretch(0, _clearUnlitStream.Triangles));
+    }
+
+    /// <summary>Leaves a view opened by <see cref="OpenView"/> as raylib's own drawing expects the state.</summary>
+    private void CloseView(bool withDebugLines = false)
+    {
         Rlgl.DisableVertexArray();
         _boundVertexArray = 0;
         _shader.End();
-        if (ShowDebugLines) DrawDebugLines(engine.DebugLines);
-
+        if (withDebugLines) DrawDebugLines(_debugLines!);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// While view <paramref name="index"/> waits on its boxes' answers, draws the views right after
+    /// it that never wait (a map), so this thread sets up their triangles while the driver shades
+    /// what the answers depend on. A later view covers what earlier ones draw in its rectangle: once
+    /// it is drawn, that rectangle's depth is made the nearest there is, and whatever this view still
+    /// draws leaves it as it is. The picture is the one drawing the views in turn gives.
+    /// </summary>
+    private void DrawLaterViewsAhead(int index)
+    {
+        int end = _nextView;
+        while (end < _views.Count && !_hidden.Tests(end, _views[end].Orthographic)) end++;
+        if (end == _nextView || !GpuDepth.Available) return;
+        CloseView();
+        for (int later = _nextView; later < end; later++) DrawView(later);
+        GpuFlush.Now();
+        for (int later = _nextView; later < end; later++)
+        {
+            var v = _views[later];
+            GpuDepth.MakeNearest(v.X, v.Y, v.Width, v.Height);
+        }
+        _nextView = end;
+        OpenView(_views[index], clear: false);
     }
 
     /// <summary>Draws the stretch of a stream's triangles across its meshes.</summary>
@@ -305,7 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // See-through patches go far to near instead.
         if (!opaque) _visible.Reverse();
-        _waiting.Clear();
+        if (asking) _waiting.Clear();
         int drawn = 0;
         bool asked = false;
         for (int i = 0; i < _visible.Count; i++)
@@ -326,9 +368,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (++drawn % PatchesPerHandOver == 0) GpuFlush.Now();
         }
         _visible.Clear();
-        if (_waiting.Count > 0)
+        if (asking && _waiting.Count > 0)
         {
             if (!asked) AskBoxes(index);
+            DrawLaterViewsAhead(index);
             DrawAnswered(view, index);
         }
     }

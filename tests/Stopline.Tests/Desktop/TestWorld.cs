@@ -10,13 +10,14 @@ namespace Stopline.Tests.Desktop;
 /// A small catalogue for the host's tests: "City" has a ground, a grid of static buildings, marker
 /// boxes left and right of the camera, every kind of shape, a camera with a map view in the
 /// top-right corner, a light, and a canvas with the "Throttle" slider, a text and a "Go" button
-/// that loads "Other". "Wall", "Bands", "Faces" and "Texts" are for one test each.
+/// that loads "Other". "Wall", "Wall Under Map", "Bands", "Faces" and "Texts" are for one test each.
 /// </summary>
 internal static class TestWorld
 {
     public const string City = "City";
     public const string Other = "Other";
     public const string Wall = "Wall";
+    public const string WallUnderMap = "Wall Under Map";
     public const string Bands = "Bands";
     public const string Faces = "Faces";
     public const string Texts = "Texts";
@@ -37,6 +38,7 @@ internal static class TestWorld
         catalogue.Add(City, scene => BuildCity(scene, buildings));
         catalogue.Add(Other, scene => scene.Create("Other Root"));
         catalogue.Add(Wall, BuildWall);
+        catalogue.Add(WallUnderMap, BuildWallUnderMap);
         catalogue.Add(Bands, BuildBands);
         catalogue.Add(Faces, BuildFaces);
         catalogue.Add(Texts, BuildTexts);
@@ -69,6 +71,22 @@ internal static class TestWorld
         var toggle = scene.Create("Toggle Wall", canvasObject);
         AnchoredRect.On(toggle, new Vector2(0, 0), new Vector2(-500, -500), new Vector2(10, 10));
         toggle.Add<UiButton>().Bind(() => wall.SetActive(!wall.ActiveSelf));
+    }
+
+    /// <summary>Where "Wall Under Map" puts its map, over the upper left quarter of the box behind the wall.</summary>
+    public static readonly Vector4 MapOverBox = new(0.40f, 0.35f, 0.10f, 0.15f);
+
+    /// <summary>"Wall Under Map": "Wall" with a map drawn over part of the box behind the wall, showing nothing but its background.</summary>
+    private static void BuildWallUnderMap(Scene scene)
+    {
+        BuildWall(scene);
+        var mapObject = scene.Create("Map Camera");
+        mapObject.Position = new Vector3(2000, 100, 0);
+        var map = mapObject.Add<Camera>();
+        map.Depth = 1;
+        map.Viewport = MapOverBox;
+        map.OrthographicSize = 50;
+        map.Background = MapBackground;
     }
 
     public static readonly Rgba TowerWall = Rgba.FromBytes(210, 170, 140);

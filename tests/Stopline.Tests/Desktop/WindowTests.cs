@@ -147,6 +147,28 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_patch_drawn_once_its_box_shows_leaves_alone_a_map_drawn_over_it_while_the_answer_came()
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("behind.png");
+        // As in the test above: the wall goes in the frame the picture is of, so the box's patch is drawn on its box's answer.
+        var script = temp.Write("wall.txt", "0.505 press Toggle Wall\n");
+        var run = DesktopRun.Start(
+            new[] { "--scene", TestWorld.WallUnderMap, "--data-dir", temp.Path, "--script", script, "--screenshot", shot, "--at", "0.515", "--seconds", "0.6", "--fixed-dt", "0.01", "--fps", "0" },
+            o => o.Catalogue = TestWorld.Create());
+        var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
+        Assert.True(run.Code == 0, run.Err + log);
+
+        var picture = PictureCheck.Load(shot);
+        Assert.True(picture.Count(c => Near(c, TestWorld.BehindWall, 4)) > 2000, "the box behind the wall is missing");
+        var m = TestWorld.MapOverBox;
+        float inset = 0.002f;
+        int wrong = picture.Count(c => !Near(c, TestWorld.MapBackground), m.X + inset, m.Y + inset, m.X + m.Z - inset, m.Y + m.W - inset);
+        Assert.True(wrong == 0, $"{wrong} pixels of the map show something drawn under it");
+    }
+
+    [SkippableFact]
     public void Far_away_a_merged_tower_shows_its_bands_where_a_moving_one_has_them_built()
     {
         var (picture, _) = Shot(TestWorld.Bands, at: 0.1);
