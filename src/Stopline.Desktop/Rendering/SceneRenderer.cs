@@ -381,8 +381,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.DisableDepthMask();
-        // From inside the box's far side would be all there is to see; both sides count.
-        Rlgl.DisableBackfaceCulling();
+        // The eye is outside every box asked (one next to it is not asked), so a face turned away
+        // lies behind one turned to it and adds nothing to the answer but the shading of its pixels.
         var groups = _hidden.GroupsOf(index);
         for (int i = 0; i < groups.Count; i++)
         {
@@ -390,7 +390,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawStream(_hidden.Boxes, unlit: true, new Stretch(groups[i].First, groups[i].End), picture: false);
             GpuQueries.End();
         }
-        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(true, true, true, true);
         GpuFlush.Now();
