@@ -30,16 +30,27 @@ internal sealed class ChildGame : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    /// <summary>Starts the game's executable with these arguments; <paramref name="environment"/> values of null remove a variable.</summary>
+    /// <summary>
+    /// Starts the game's executable with these arguments; <paramref name="environment"/> values of null remove a variable.
+    /// A suite run in the background or under nohup passes ignored signals on to its children, and
+    /// an ignored signal never reaches the game: where it can, the game starts with every signal
+    /// as a terminal would deliver it.
+    /// </summary>
     public static ChildGame Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? wrapper = null)
     {
-        var start = new ProcessStartInfo(wrapper ?? DotnetHost())
+        bool restoreSignals = wrapper == null && File.Exists(SignalRestorer);
+        var start = new ProcessStartInfo(wrapper ?? (restoreSignals ? SignalRestorer : DotnetHost()))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (restoreSignals)
+        {
+            start.ArgumentList.Add("--default-signal");
+            start.ArgumentList.Add(DotnetHost());
+        }
         if (wrapper == null) start.ArgumentList.Add(DesktopDll());
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
@@ -88,6 +99,9 @@ internal sealed class ChildGame : IDisposable
         _process.Dispose();
         _lines.Dispose();
     }
+
+    /// <summary>GNU env, which runs a program with every signal's default action (<c>--default-signal</c>); absent elsewhere.</summary>
+    private static string SignalRestorer => OperatingSystem.IsLinux() ? "/usr/bin/env" : "";
 
     public static string DesktopDll()
     {
