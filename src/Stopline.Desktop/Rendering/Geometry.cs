@@ -59,8 +59,8 @@ public sealed class Geometry
         {
             for (int k = 0; k < 3; k++)
             {
-                // A mirroring transform turns the winding inside out; swap two corners back.
-                int j = mirrored && k > 0 ? i + 3 - k : i + k;
+                // A mirroring transform turns the winding inside out; swap the first two corners back.
+                int j = mirrored && k < 2 ? i + 1 - k : i + k;
                 _positions.Add(Vector3.Transform(other._positions[j], transform));
                 var n = Vector3.TransformNormal(other._normals[j], normalMatrix);
                 _normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);

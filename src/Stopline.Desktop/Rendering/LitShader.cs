@@ -10,9 +10,10 @@ namespace Stopline.Desktop.Rendering;
 /// as it is (fog still applies). Every mesh it draws is already placed in the world, with unit
 /// normals (patches and streams alike), so there is no model matrix. The light of round shapes is
 /// worked out per vertex, close to what per pixel would give; software GL shades several times
-/// more pixels than vertices. Boxes come without normals, a vertex per corner shared by three
-/// faces, and their faces are lit per pixel by the face's own normal: the same light, for a third
-/// of the vertices, which software GL transforms one by one on the window's thread. The fog stays per pixel, since one
+/// more pixels than vertices. A box has a vertex per corner, shared by three faces, and each face
+/// is lit by the normal of the corner that ends its triangles, through the flat slot: a third of
+/// the vertices, which software GL transforms one by one on the window's thread, for the same
+/// light (see <see cref="UnitMesh.CornersOf"/>). The fog stays per pixel, since one
 /// triangle of the ground reaches from under the train to the horizon. Far boxes may carry bands
 /// painted on their sides (see <see cref="BandPaint"/>), lit as the side they lie on.
 /// </summary>
@@ -21,7 +22,7 @@ internal sealed unsafe class LitShader : IDisposable
     // Three slots a triangle carry what its pixels need, since software GL sets up every slot of
     // every triangle: where the pixel is from the eye and along the bands, its colour, and the
     // bands' colour with their count and share of a period packed in one number (count + share / 2),
-    // or -1 for a face lit per pixel.
+    // or a box's face lit colour and -1.
     private const string VertexCode = """
         #version 330
         in vec3 vertexPosition;
@@ -43,12 +44,15 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec4 base = colDiffuse * vertexColor;
             vec3 light = vec3(1.0);
-            // A corner shared by flat faces has no normal: each face is lit by its own, per pixel.
-            bool shared = dot(vertexNormal, vertexNormal) < 0.25;
-            if (unlit == 0 && !shared)
+            // A corner shared by flat faces carries no normal, or the normal of the face whose
+            // triangles it ends, twice as long: that face is lit by it, in the flat slot.
+            float length2 = dot(vertexNormal, vertexNormal);
+            bool shared = length2 < 0.25 || length2 > 2.25;
+            vec3 normal = length2 > 2.25 ? 0.5 * vertexNormal : vertexNormal;
+            if (unlit == 0)
             {
-                float direct = max(dot(vertexNormal, -sunDirection), 0.0);
-                float sky = 1.0 + 0.15 * vertexNormal.y;
+                float direct = max(dot(normal, -sunDirection), 0.0);
+                float sky = 1.0 + 0.15 * normal.y;
                 light = ambientColor * sky + sunColor * direct;
             }
             fragColor = vec4(base.rgb * light, base.a);
@@ -57,7 +61,7 @@ internal sealed unsafe class LitShader : IDisposable
             float green = floor((rgb - blue * 65536.0) / 256.0);
             float red = rgb - blue * 65536.0 - green * 256.0;
             float bands = vertexPaint.y > 0.0 ? vertexPaint.z + 0.5 * vertexPaint.y : 0.0;
-            fragPaint = vec4(colDiffuse.rgb * vec3(red, green, blue) / 255.0 * light, unlit == 0 && shared ? -1.0 : bands);
+            fragPaint = shared ? vec4(fragColor.rgb, -1.0) : vec4(colDiffuse.rgb * vec3(red, green, blue) / 255.0 * light, bands);
             // From the eye, so that a face's slope across a pixel keeps its precision far from the origin.
             fragOffset = vec4(vertexPosition - viewPosition, vertexPaint.x);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -65,17 +69,13 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     // A pixel takes the band's colour where its place lies inside one of the bands, while a band is
-    // still at least a pixel high there: thinner, the built bands are left out too. A face without
-    // normals takes its own from how its place changes across the pixel, turned to the eye (only
-    // faces turned to the eye are drawn), and is lit as the vertices of a lit face are.
+    // still at least a pixel high there: thinner, the built bands are left out too. A box's face
+    // takes the colour its corner lit it in.
     private const string FragmentCode = """
         #version 330
         in vec4 fragOffset;
         in vec4 fragColor;
         flat in vec4 fragPaint;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform float fogDistance;
         out vec4 finalColor;
@@ -83,20 +83,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             float place = fragOffset.w;
             float across = fwidth(place);
-            vec3 face = cross(dFdx(fragOffset.xyz), dFdy(fragOffset.xyz));
             float count = floor(fragPaint.a);
             float share = 2.0 * (fragPaint.a - count);
             bool band = fragPaint.a > 0.0 && place >= 0.0 && place < count && fract(place) < share && across < share;
-            vec3 color = band ? fragPaint.rgb : fragColor.rgb;
-            if (fragPaint.a < 0.0)
-            {
-                float size = length(face);
-                vec3 n = size > 0.0 ? face / size : vec3(0.0, 1.0, 0.0);
-                if (dot(n, fragOffset.xyz) > 0.0) n = -n;
-                float direct = max(dot(n, -sunDirection), 0.0);
-                float sky = 1.0 + 0.15 * n.y;
-                color = color * (ambientColor * sky + sunColor * direct);
-            }
+            vec3 color = band || fragPaint.a < 0.0 ? fragPaint.rgb : fragColor.rgb;
             float d = length(fragOffset.xyz);
             float fog = clamp((d - 0.25 * fogDistance) / (0.75 * fogDistance), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);

@@ -60,7 +60,7 @@ internal sealed class UnitMesh
             var q = fromNormals[i];
             if (q == Vector3.Zero)
             {
-                // A corner shared by flat faces: the shader finds each face's own normal.
+                // A corner of flat faces that ends none of their triangles: its normal is never read.
                 normals[first + i] = Vector3.Zero;
                 continue;
             }
@@ -68,9 +68,11 @@ internal sealed class UnitMesh
             float y = q.X * n.M12 + q.Y * n.M22 + q.Z * n.M32;
             float z = q.X * n.M13 + q.Y * n.M23 + q.Z * n.M33;
             float length2 = x * x + y * y + z * z;
+            // A corner that carries its face's normal keeps the mark of one (see CornersOf).
+            float marked = q.LengthSquared() > 1.5f * 1.5f ? FaceNormalLength : 1f;
             if (length2 > 0)
             {
-                float length = MathF.Sqrt(length2);
+                float length = MathF.Sqrt(length2) / marked;
                 normals[first + i] = new Vector3(x / length, y / length, z / length);
             }
             else normals[first + i] = Vector3.UnitY;
@@ -79,25 +81,55 @@ internal sealed class UnitMesh
 
     /// <summary>
     /// Corner <paramref name="i"/> of the triangles as placed by a transform that mirrors when
-    /// <paramref name="mirrored"/>: such a transform turns the winding inside out, so two corners swap back.
+    /// <paramref name="mirrored"/>: such a transform turns the winding inside out, so the first two
+    /// corners swap back. The last stays last: it is the one whose values a triangle's flat slots take.
     /// </summary>
     public int CornerAt(int i, bool mirrored)
     {
         if (!mirrored) return Corners[i];
         int k = i % 3;
-        return k == 0 ? Corners[i] : Corners[i - k + 3 - k];
+        return k == 2 ? Corners[i] : Corners[i - k + 1 - k];
     }
+
+    /// <summary>
+    /// How long a normal is that marks a corner of <see cref="CornersOf"/> as carrying the normal of
+    /// the face whose triangles it ends. Unit normals are 1 long, corners without one 0.
+    /// </summary>
+    public const float FaceNormalLength = 2f;
 
     /// <summary>The indexed form of <paramref name="geometry"/>, made once per geometry; safe on any thread.</summary>
     public static UnitMesh Of(Geometry geometry) => Known.GetValue(geometry, g => Index(g, byNormal: true));
 
     /// <summary>
-    /// The indexed form of a flat-faced solid (a box) with one vertex per corner, shared by the
-    /// faces that meet there, and no normals (zero): the light shader works out each face's normal
-    /// from the face itself. A box is 8 vertices instead of 24, and software GL transforms each
-    /// vertex on the window's thread. Made once per geometry; safe on any thread.
+    /// The indexed form of a box with one vertex per corner, shared by the faces that meet there.
+    /// A box is 8 vertices instead of 24, and software GL transforms each vertex on the window's
+    /// thread. Each face gets a corner of its own that ends both its triangles and carries its
+    /// normal, <see cref="FaceNormalLength"/> long; the light shader lights the face by the normal
+    /// of the corner that ends the triangle, in its flat slot. The other two corners carry none.
+    /// Made once per geometry; safe on any thread.
     /// </summary>
-    public static UnitMesh CornersOf(Geometry geometry) => KnownCorners.GetValue(geometry, g => Index(g, byNormal: false));
+    public static UnitMesh CornersOf(Geometry geometry) => KnownCorners.GetValue(geometry, ShareCorners);
+
+    private static UnitMesh ShareCorners(Geometry g)
+    {
+        var shared = Index(g, byNormal: false);
+        var faces = BoxFaces.Of(g, shared.Corners);
+        var normals = new Vector3[shared.VertexCount];
+        var corners = new int[6 * faces.Length];
+        for (int f = 0; f < faces.Length; f++)
+        {
+            var (quad, normal, ending) = faces[f];
+            normals[quad[ending]] = FaceNormalLength * normal;
+            // The two triangles of the quad that meet at the face's own corner, each ending there, wound as the face.
+            for (int t = 0; t < 2; t++)
+            {
+                corners[6 * f + 3 * t] = quad[(ending + 1 + t) % 4];
+                corners[6 * f + 3 * t + 1] = quad[(ending + 2 + t) % 4];
+                corners[6 * f + 3 * t + 2] = quad[ending];
+            }
+        }
+        return new UnitMesh(shared.Positions, normals, corners);
+    }
 
     private static UnitMesh Index(Geometry g, bool byNormal)
     {

@@ -37,7 +37,7 @@ public sealed class PatchMergeTests
     }
 
     [Fact]
-    public void A_box_keeps_one_corner_for_all_its_faces_with_no_normal_and_its_faces_wound_outward()
+    public void A_box_shares_its_corners_and_each_face_ends_in_a_corner_of_its_own_that_carries_its_normal()
     {
         var parts = new MergeParts();
         var turned = ShapeMatrix.World(new Vector3(2f, 1f, 3f), Vector3.Zero, Vector3.One,
@@ -51,28 +51,51 @@ public sealed class PatchMergeTests
         for (int k = 0; k < parts.Units.Count; k++) alone.Append(parts.Units[k], parts.Worlds[k], parts.Colors[k]);
         var data = merged.Data;
         Assert.Equal(16, data.VertexCount);
-        Assert.All(data.Normals, n => Assert.Equal(0f, n));
-        // Boxes come largest face first, so their triangles are looked for by their corners, in the
-        // order they wind (a triangle wound the other way would be turned away).
-        var drawn = new List<string>();
-        for (int t = 0; t < merged.Runs[MergedPatch.FromAbove].First; t++)
-            drawn.Add(Winding(Enumerable.Range(0, 3).Select(c => Corner(data, data.Indices![3 * t + c])).ToArray(), Color(data, data.Indices![3 * t])));
-        var expected = Enumerable.Range(0, alone.VertexCount / 3)
-            .Select(t => Winding(new[] { alone.Positions[3 * t], alone.Positions[3 * t + 1], alone.Positions[3 * t + 2] }, alone.Colors[3 * t]));
-        Assert.Equal(expected.Order(), drawn.Order());
+        int triangles = merged.Runs[MergedPatch.FromAbove].First;
+        var endings = new Dictionary<uint, List<int>>();
+        var drawn = new Dictionary<string, float>();
+        for (int t = 0; t < triangles; t++)
+        {
+            var corners = Enumerable.Range(0, 3).Select(c => data.Indices![3 * t + c]).ToArray();
+            var (normal, area) = Facing(Corner(data, corners[0]), Corner(data, corners[1]), Corner(data, corners[2]));
+            // The corner that ends the triangle lights it: its normal is the face's, outward as the winding says, and marked.
+            var carried = new Vector3(data.Normals[3 * corners[2]], data.Normals[3 * corners[2] + 1], data.Normals[3 * corners[2] + 2]);
+            Assert.True(Vector3.Distance(carried, UnitMesh.FaceNormalLength * normal) < 1e-3f, $"triangle {t} faces {normal} but ends in a corner carrying {carried}");
+            uint color = Color(data, corners[0]);
+            (endings.TryGetValue(color, out var list) ? list : endings[color] = new List<int>()).Add(corners[2]);
+            Add(drawn, Face(color, normal), area);
+        }
+        // Each box's faces end in corners of their own, both triangles of a face in the same one.
+        Assert.All(endings.Values, list => Assert.Equal(Enumerable.Repeat(2, 6), list.GroupBy(c => c).Select(g => g.Count())));
+        // And they cover the same faces as the shapes placed alone, facing the same way.
+        var expected = new Dictionary<string, float>();
+        for (int t = 0; t < alone.VertexCount / 3; t++)
+        {
+            var (normal, area) = Facing(alone.Positions[3 * t], alone.Positions[3 * t + 1], alone.Positions[3 * t + 2]);
+            Add(expected, Face(alone.Colors[3 * t], normal), area);
+        }
+        Assert.Equal(expected.Keys.Order(), drawn.Keys.Order());
+        foreach (var (face, area) in expected) Assert.Equal(area, drawn[face], 3);
     }
+
+    private static (Vector3 Normal, float Area) Facing(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var cross = Vector3.Cross(b - a, c - a);
+        return (Vector3.Normalize(cross), cross.Length() / 2f);
+    }
+
+    private static string Face(uint color, Vector3 normal)
+    {
+        // Adding zero turns a negative zero into zero, so a face reads the same either way.
+        static float Near(float v) => MathF.Round(v, 2) + 0f;
+        return FormattableString.Invariant($"{color:X8} ({Near(normal.X):0.00},{Near(normal.Y):0.00},{Near(normal.Z):0.00})");
+    }
+
+    private static void Add(Dictionary<string, float> areas, string face, float area) => areas[face] = areas.GetValueOrDefault(face) + area;
 
     private static Vector3 Corner(MeshData data, int v) => new(data.Vertices[v * 3], data.Vertices[v * 3 + 1], data.Vertices[v * 3 + 2]);
 
     private static uint Color(MeshData data, int v) => data.Colors[v];
-
-    /// <summary>A triangle as text, starting from its least corner, so the same winding reads the same.</summary>
-    private static string Winding(Vector3[] corners, uint color)
-    {
-        var text = corners.Select(c => FormattableString.Invariant($"({c.X:0.000},{c.Y:0.000},{c.Z:0.000})")).ToArray();
-        int first = Array.IndexOf(text, text.Min(StringComparer.Ordinal));
-        return string.Join(" ", Enumerable.Range(0, 3).Select(i => text[(first + i) % 3])) + $" {color:X8}";
-    }
 
     [Fact]
     public void A_patch_with_more_corners_than_16_bit_indices_reach_becomes_a_plain_triangle_list()

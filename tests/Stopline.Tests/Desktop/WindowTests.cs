@@ -187,7 +187,7 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
-    public void A_box_without_normals_is_lit_face_by_face_as_a_plane_facing_the_same_way()
+    public void A_box_of_shared_corners_is_lit_face_by_face_as_a_plane_facing_the_same_way()
     {
         var (picture, _) = Shot(TestWorld.Faces, at: 0.1);
         // Each plane's one lit shade, in its own channel.
