@@ -36,7 +36,7 @@ internal static class BandedShapes
         bool box = r.Shape == Shape.Box;
         if (bands.Count == 0)
         {
-            parts.Add(unit, world, color, meshes.FarGeometryFor(r.Shape), solid: box);
+            parts.Add(unit, world, color, meshes.FarGeometryFor(r.Shape), solid: box, meshes.MiddleGeometryFor(r.Shape));
             return;
         }
         uint glass = Pack(bands.Color);
@@ -44,7 +44,7 @@ internal static class BandedShapes
         if (!box)
         {
             // Only a box's sides can take the paint; round shapes keep their bands built.
-            parts.Add(unit, world, color, meshes.FarGeometryFor(r.Shape));
+            parts.Add(unit, world, color, meshes.FarGeometryFor(r.Shape), middle: meshes.MiddleGeometryFor(r.Shape));
             for (int i = 0; i < bands.Count; i++) parts.Add(cube, BandWorld(r, bands, i), glass, solid: true);
             return;
         }

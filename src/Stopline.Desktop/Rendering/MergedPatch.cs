@@ -22,6 +22,9 @@ internal sealed class MergeParts
     /// <summary>Each stand-in's size for choosing it: a patch shows its stand-ins once the largest is small enough on screen.</summary>
     public readonly List<float> SwitchSizes = new();
 
+    /// <summary>Each round piece's form between its own and its far stand-in, or null for a piece with none.</summary>
+    public readonly List<Geometry?> Middle = new();
+
     /// <summary>The bands each stand-in paints on its sides (none for most).</summary>
     public readonly List<BandPaint> Paints = new();
 
@@ -37,12 +40,15 @@ internal sealed class MergeParts
     /// <summary>Round shapes up to this detail size (trees, lamps, posts) have a far stand-in; larger ones would show its corners.</summary>
     public const float FarStandInMaxSize = 6f;
 
-    /// <summary>A shape of one piece; a round one small enough takes <paramref name="far"/> far away.</summary>
-    public void Add(Geometry unit, Matrix4x4 world, uint color, Geometry? far = null, bool solid = false)
+    /// <summary>
+    /// A shape of one piece; a round one small enough takes <paramref name="far"/> far away, and
+    /// <paramref name="middle"/>, when it has one, on the way there.
+    /// </summary>
+    public void Add(Geometry unit, Matrix4x4 world, uint color, Geometry? far = null, bool solid = false, Geometry? middle = null)
     {
         float size = ShapeMatrix.DetailSize(world);
         var stand = size <= FarStandInMaxSize ? far : null;
-        AddPiece(unit, world, color, size, stand, size, default, solid, hides: solid);
+        AddPiece(unit, world, color, size, stand, size, default, solid, hides: solid, stand != null ? middle : null);
     }
 
     /// <summary>
@@ -52,13 +58,14 @@ internal sealed class MergeParts
     /// <paramref name="hides"/>: a piece that is not there far away must not.
     /// </summary>
     public void AddWithStandIn(Geometry unit, Matrix4x4 world, uint color, Geometry far, float switchSize, BandPaint paint, bool box, bool hides) =>
-        AddPiece(unit, world, color, ShapeMatrix.DetailSize(world), far, switchSize, paint, box, hides);
+        AddPiece(unit, world, color, ShapeMatrix.DetailSize(world), far, switchSize, paint, box, hides, middle: null);
 
     /// <summary>Counts a shape of the scene, once for all its pieces.</summary>
     public void NoteShape() => Shapes++;
 
-    private void AddPiece(Geometry unit, Matrix4x4 world, uint color, float size, Geometry? far, float switchSize, BandPaint paint, bool box, bool hides)
+    private void AddPiece(Geometry unit, Matrix4x4 world, uint color, float size, Geometry? far, float switchSize, BandPaint paint, bool box, bool hides, Geometry? middle)
     {
+        Middle.Add(middle);
         Units.Add(unit);
         Worlds.Add(world);
         Colors.Add(color);
@@ -73,9 +80,11 @@ internal sealed class MergeParts
 
 /// <summary>
 /// A patch merged on the CPU: its mesh data, ready to upload, and its bounds. Safe to make on any thread.
-/// Its triangles come in three runs (<see cref="Runs"/>): the round shapes that have a far stand-in,
-/// the shapes that look the same at any distance, and the far stand-ins. Close by, a view draws the
-/// first two; far away, the last two. Within a run triangles come largest first, so leaving out the
+/// Its triangles come in five runs (<see cref="Runs"/>): the round shapes that have a far stand-in,
+/// the same with eight sides, the other shapes that have a far stand-in (walls with bands), the
+/// shapes that look the same at any distance, and the far stand-ins. Close by, a view draws the
+/// first and the last two but one; in the middle distance the second to the fourth, which lie
+/// side by side; far away, the last two. Within a run triangles come largest first, so leaving out the
 /// small ones far away is drawing fewer of the same triangles. A triangle is as large as its shape,
 /// but for a box, whose thin faces are thinner than the box: the sides of a track bed or of a roof
 /// slab go under a pixel long before its top does. After them the same three runs come again with
@@ -87,16 +96,16 @@ internal sealed class MergedPatch
     /// <summary>The detail sizes (world units) a view may leave out below; see <see cref="TriangleRun.Lod"/>.</summary>
     public static readonly float[] DetailSteps = { 0.125f, 0.25f, 0.5f, 1f, 2f, 4f, 8f };
 
-    public const int NearRound = 0, Everywhere = 1, FarRound = 2;
+    public const int NearRound = 0, MiddleRound = 1, NearOnly = 2, Everywhere = 3, FarRound = 4;
 
     /// <summary>Run <c>FromAbove + r</c> holds the upward faces of run <c>r</c>.</summary>
-    public const int FromAbove = 3;
+    public const int FromAbove = 5;
 
-    private const int Kinds = 3;
+    private const int Kinds = 5;
 
     public required MeshData Data;
 
-    /// <summary>The runs <see cref="NearRound"/>, <see cref="Everywhere"/> and <see cref="FarRound"/>, one after the other, then their upward faces.</summary>
+    /// <summary>The runs <see cref="NearRound"/> to <see cref="FarRound"/>, one after the other, then their upward faces.</summary>
     public required TriangleRun[] Runs;
     public required int Included;
 
@@ -105,6 +114,9 @@ internal sealed class MergedPatch
     /// are none) is small enough on screen at the patch's nearest point.
     /// </summary>
     public required float FarSwitchSize;
+
+    /// <summary>The middle forms show once this size (the largest of their shapes', 0 when there are none) is small enough on screen.</summary>
+    public required float MiddleSwitchSize;
     public Vector3 Min;
     public Vector3 Max;
 
@@ -118,7 +130,10 @@ internal sealed class MergedPatch
             foreach (int k in order)
             {
                 var far = parts.Far[k];
-                if (run == NearRound && far != null) pieces.Add((k, UnitOf(parts, k, parts.Units[k], painted: false), run));
+                var middle = parts.Middle[k];
+                if (run == NearRound && far != null && middle != null) pieces.Add((k, UnitOf(parts, k, parts.Units[k], painted: false), run));
+                else if (run == MiddleRound && far != null && middle != null) pieces.Add((k, UnitOf(parts, k, middle, painted: false), run));
+                else if (run == NearOnly && far != null && middle == null) pieces.Add((k, UnitOf(parts, k, parts.Units[k], painted: false), run));
                 else if (run == Everywhere && far == null) pieces.Add((k, UnitOf(parts, k, parts.Units[k], painted: false), run));
                 else if (run == FarRound && far != null && far.VertexCount > 0) pieces.Add((k, UnitOf(parts, k, far, parts.Paints[k].Paints), run));
             }
@@ -139,8 +154,8 @@ internal sealed class MergedPatch
         {
             var (k, unit, run) = pieces[i];
             int from = all.Corners.Length;
-            // The far stand-ins lie inside their shapes' own bounds: the bounds come from the shapes as drawn close by.
-            if (run == FarRound)
+            // The other forms lie inside their shapes' own bounds: the bounds come from the shapes as drawn close by.
+            if (run == FarRound || run == MiddleRound)
             {
                 Vector3 ignoredMin = min, ignoredMax = max;
                 all.Add(unit, parts.Worlds[k], parts.Colors[k], ref ignoredMin, ref ignoredMax, parts.Paints[k]);
@@ -172,10 +187,17 @@ internal sealed class MergedPatch
             placed[run] = runs[run].ToRun(first);
             first += placed[run].Count;
         }
-        float switchSize = 0f;
+        float switchSize = 0f, middleSize = 0f;
         for (int k = 0; k < shapes; k++)
+        {
             if (parts.Far[k] != null) switchSize = MathF.Max(switchSize, parts.SwitchSizes[k]);
-        return new MergedPatch { Data = all.ToMeshData(), Runs = placed, Included = parts.Shapes, FarSwitchSize = switchSize, Min = min, Max = max };
+            if (parts.Far[k] != null && parts.Middle[k] != null) middleSize = MathF.Max(middleSize, parts.Sizes[k]);
+        }
+        return new MergedPatch
+        {
+            Data = all.ToMeshData(), Runs = placed, Included = parts.Shapes, FarSwitchSize = switchSize, MiddleSwitchSize = middleSize,
+            Min = min, Max = max,
+        };
     }
 
     /// <summary>

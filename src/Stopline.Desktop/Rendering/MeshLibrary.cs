@@ -30,8 +30,18 @@ internal sealed class MeshLibrary
     private readonly Geometry?[] _farGeometry = new Geometry?[6];
     private readonly UnitMesh[] _farUnits = new UnitMesh[6];
 
+    /// <summary>
+    /// Between the city's rounds and its far stand-ins: eight sides for a shape a dozen to two dozen
+    /// pixels across, where they stray from round by under a pixel as six do under a dozen.
+    /// </summary>
+    private readonly Geometry?[] _middleGeometry = new Geometry?[6];
+    private readonly UnitMesh[] _middleUnits = new UnitMesh[6];
+
     public const int FarSegments = 6;
     public const int FarRings = 4;
+
+    public const int MiddleSegments = 8;
+    public const int MiddleRings = 4;
 
     public const int MergedSegments = 12;
     public const int MergedRings = 6;
@@ -56,6 +66,10 @@ internal sealed class MeshLibrary
         _farGeometry[(int)Shape.Sphere] = Geometry.Sphere(FarRings, FarSegments);
         _farGeometry[(int)Shape.Cone] = Geometry.Cone(FarSegments);
         for (int i = 0; i < _farGeometry.Length; i++) _farUnits[i] = _farGeometry[i] is { } far ? UnitMesh.Of(far) : _coarseUnits[i];
+        _middleGeometry[(int)Shape.Cylinder] = Geometry.Cylinder(MiddleSegments);
+        _middleGeometry[(int)Shape.Sphere] = Geometry.Sphere(MiddleRings, MiddleSegments);
+        _middleGeometry[(int)Shape.Cone] = Geometry.Cone(MiddleSegments);
+        for (int i = 0; i < _middleGeometry.Length; i++) _middleUnits[i] = _middleGeometry[i] is { } middle ? UnitMesh.Of(middle) : _coarseUnits[i];
     }
 
     private void Set(Shape shape, Geometry g)
@@ -79,6 +93,7 @@ internal sealed class MeshLibrary
             return detail switch
             {
                 RoundDetail.Far => _farUnits[(int)shape],
+                RoundDetail.Middle => _middleUnits[(int)shape],
                 RoundDetail.Coarse => _coarseUnits[(int)shape],
                 _ => _units[(int)shape],
             };
@@ -107,6 +122,9 @@ internal sealed class MeshLibrary
     /// <summary>The far stand-in of a round shape of the merged city (same unit scale); null for the others.</summary>
     public Geometry? FarGeometryFor(Shape shape) => shape == Shape.Capsule ? null : _farGeometry[(int)shape];
 
+    /// <summary>The middle form of a round shape of the merged city (same unit scale); null for the others.</summary>
+    public Geometry? MiddleGeometryFor(Shape shape) => shape == Shape.Capsule ? null : _middleGeometry[(int)shape];
+
     private static int CapsuleKey(Vector3 size)
     {
         float width = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
@@ -124,9 +142,10 @@ internal sealed class MeshLibrary
         if (!_capsules.TryGetValue(key, out var forms))
         {
             float straight = key / CapsuleSteps;
-            forms = new (Geometry, UnitMesh)[3];
+            forms = new (Geometry, UnitMesh)[4];
             forms[(int)RoundDetail.Fine] = Form(Geometry.Capsule(straight));
             forms[(int)RoundDetail.Coarse] = Form(Geometry.Capsule(straight, MergedRings, MergedSegments));
+            forms[(int)RoundDetail.Middle] = Form(Geometry.Capsule(straight, MiddleRings, MiddleSegments));
             forms[(int)RoundDetail.Far] = Form(Geometry.Capsule(straight, FarRings, FarSegments));
             _capsules[key] = forms;
         }
@@ -136,10 +155,11 @@ internal sealed class MeshLibrary
     private static (Geometry, UnitMesh) Form(Geometry g) => (g, UnitMesh.Of(g));
 }
 
-/// <summary>How finely a round shape is made: as it is, as the city's coarser rounds, or as the city's far stand-ins.</summary>
+/// <summary>How finely a round shape is made: as it is, as the city's coarser rounds, with eight sides, or as the city's far stand-ins.</summary>
 internal enum RoundDetail
 {
     Fine,
     Coarse,
     Far,
+    Middle,
 }

@@ -28,8 +28,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const float FarRoundPixels = 12f;
 
+    /// <summary>
+    /// A patch's round shapes show their eight-sided forms once the largest of them is at most this
+    /// many pixels across, where eight sides stray from round by under a pixel, as six do at
+    /// <see cref="FarRoundPixels"/> and the city's twelve at <see cref="CoarseBelowPixels"/>.
+    /// </summary>
+    private const float MiddleRoundPixels = 24f;
+
     /// <summary>A moving shape under this many pixels across is drawn with the coarser round meshes of the city.</summary>
-    private const float CoarseBelowPixels = 24f;
+    private const float CoarseBelowPixels = 48f;
+
+    /// <summary>Under this many, with eight sides (see <see cref="MiddleRoundPixels"/>).</summary>
+    private const float MiddleBelowPixels = MiddleRoundPixels;
 
     /// <summary>Under this many, with the city's far stand-ins (see <see cref="FarRoundPixels"/>).</summary>
     private const float FarBelowPixels = FarRoundPixels;
@@ -200,7 +210,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (bands.Count != r.Bands.Count) ReportBands(r);
             float pixels = PixelsOnScreen(world.Translation, BandedShapes.Radius(r, bands), ShapeMatrix.DetailSize(world), out int views);
             if (pixels < MinimumPixels) continue;
-            var detail = pixels < FarBelowPixels ? RoundDetail.Far : pixels < CoarseBelowPixels ? RoundDetail.Coarse : RoundDetail.Fine;
+            var detail = pixels < FarBelowPixels ? RoundDetail.Far
+                : pixels < MiddleBelowPixels ? RoundDetail.Middle
+                : pixels < CoarseBelowPixels ? RoundDetail.Coarse : RoundDetail.Fine;
             var unit = _meshes.UnitFor(r.Shape, r.Size, detail, out _);
             if (unit.VertexCount > 0) Add(unit, world, BandedShapes.Pack(r.Color), r.Unlit, views, sorted);
             if (bands.Count == 0) continue;
@@ -429,20 +441,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         float unitsPerPixel = view.UnitsPerPixelAt(MathF.Sqrt(b.Distance));
         float smallestSeen = MinimumPixels * unitsPerPixel;
-        bool far = b.FarSwitchSize <= FarRoundPixels * unitsPerPixel;
-        var runs = b.Runs;
         int kind = view.Orthographic ? MergedPatch.FromAbove : 0;
-        var first = runs[kind + (far ? MergedPatch.Everywhere : MergedPatch.NearRound)];
-        var second = runs[kind + (far ? MergedPatch.FarRound : MergedPatch.Everywhere)];
-        int firstCount = first.TrianglesFor(smallestSeen), secondCount = second.TrianglesFor(smallestSeen);
-        // The runs lie one after the other: a whole first run and the second go in one call.
-        if (firstCount == first.Count)
+        if (b.FarSwitchSize <= FarRoundPixels * unitsPerPixel)
+            DrawRuns(b, kind + MergedPatch.Everywhere, kind + MergedPatch.FarRound, -1, smallestSeen);
+        else if (b.MiddleSwitchSize <= MiddleRoundPixels * unitsPerPixel)
+            DrawRuns(b, kind + MergedPatch.MiddleRound, kind + MergedPatch.NearOnly, kind + MergedPatch.Everywhere, smallestSeen);
+        else DrawRuns(b, kind + MergedPatch.NearRound, kind + MergedPatch.NearOnly, kind + MergedPatch.Everywhere, smallestSeen);
+    }
+
+    /// <summary>
+    /// Draws the leading triangles of up to three runs (the last -1 for two), in the order they lie
+    /// in the mesh, no smaller than <paramref name="smallestSeen"/>: runs that follow one another
+    /// go in one call while each before the next is drawn whole.
+    /// </summary>
+    private void DrawRuns(StaticBatch b, int a, int c, int e, float smallestSeen)
+    {
+        int start = 0, end = 0;
+        for (int k = 0; k < 3; k++)
         {
-            if (firstCount + secondCount > 0) DrawRange(b.Mesh, first.First, firstCount + secondCount, b.Unlit);
-            return;
+            int index = k == 0 ? a : k == 1 ? c : e;
+            if (index < 0) break;
+            var run = b.Runs[index];
+            int count = run.TrianglesFor(smallestSeen);
+            if (count == 0) continue;
+            if (end > start && run.First != end)
+            {
+                DrawRange(b.Mesh, start, end - start, b.Unlit);
+                start = end;
+            }
+            if (end == start) start = run.First;
+            end = run.First + count;
+            if (count < run.Count)
+            {
+                DrawRange(b.Mesh, start, end - start, b.Unlit);
+                start = end;
+            }
         }
-        if (firstCount > 0) DrawRange(b.Mesh, first.First, firstCount, b.Unlit);
-        if (secondCount > 0) DrawRange(b.Mesh, second.First, secondCount, b.Unlit);
+        if (end > start) DrawRange(b.Mesh, start, end - start, b.Unlit);
     }
 
     /// <summary>Draws <paramref name="triangles"/> triangles of a world-space mesh from <paramref name="first"/> on.</summary>

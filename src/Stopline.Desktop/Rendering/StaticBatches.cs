@@ -13,8 +13,8 @@ internal sealed class StaticBatch
     /// <summary>The mesh's runs of triangles (<see cref="MergedPatch.Runs"/>).</summary>
     public TriangleRun[] Runs = Array.Empty<TriangleRun>();
 
-    /// <summary>See <see cref="MergedPatch.FarSwitchSize"/>.</summary>
-    public float FarSwitchSize;
+    /// <summary>See <see cref="MergedPatch.FarSwitchSize"/> and <see cref="MergedPatch.MiddleSwitchSize"/>.</summary>
+    public float FarSwitchSize, MiddleSwitchSize;
 
     public required bool Unlit;
     public required bool Transparent;
@@ -266,6 +266,7 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
         batch.Mesh = GpuMesh.Upload(merged.Data);
         batch.Runs = merged.Runs;
         batch.FarSwitchSize = merged.FarSwitchSize;
+        batch.MiddleSwitchSize = merged.MiddleSwitchSize;
         // New content: every view looks at it afresh.
         batch.Visibility.Hidden = 0;
     }

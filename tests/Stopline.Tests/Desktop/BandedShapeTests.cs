@@ -57,9 +57,9 @@ public sealed class BandedShapeTests
 
         var merged = Assert.Single(StaticBatches.Plan(f.Scene, new MeshLibrary()).Merged);
         Assert.Equal(1, merged.Included);
-        var near = merged.Runs[MergedPatch.NearRound];
+        var near = merged.Runs[MergedPatch.NearOnly];
         var far = merged.Runs[MergedPatch.FarRound];
-        Assert.Equal(0, merged.Runs[MergedPatch.Everywhere].Count);
+        Assert.Equal(0, merged.Runs[MergedPatch.Everywhere].Count + merged.Runs[MergedPatch.NearRound].Count + merged.Runs[MergedPatch.MiddleRound].Count);
         // Close by: the box, and each band's four sides (their tops and bottoms lie inside the wall
         // but for the overhang's rim, which is kept).
         Assert.True(near.Count > 12 + 4 * 8, $"{near.Count} triangles close by");
@@ -124,7 +124,7 @@ public sealed class BandedShapeTests
         var merged = Assert.Single(StaticBatches.Plan(f.Scene, new MeshLibrary()).Merged);
 
         Assert.Equal(12, merged.Runs[MergedPatch.Everywhere].Count);
-        Assert.Equal(0, merged.Runs[MergedPatch.NearRound].Count + merged.Runs[MergedPatch.FarRound].Count);
+        Assert.Equal(0, merged.Runs[MergedPatch.NearOnly].Count + merged.Runs[MergedPatch.FarRound].Count);
         var error = Assert.Single(f.TakeErrors());
         Assert.True(error.Contains("Odd Block") && error.Contains(said) && error.Contains("not drawn"), error);
     }

@@ -89,29 +89,36 @@ public sealed class DetailLevelTests
     }
 
     [Fact]
-    public void Small_round_shapes_have_far_stand_ins_after_the_shapes_seen_at_any_distance()
+    public void Small_round_shapes_have_middle_forms_and_far_stand_ins_around_the_shapes_seen_at_any_distance()
     {
         var sphere = Geometry.Sphere(6, 12);
-        var farSphere = Geometry.Sphere(4, 8);
+        var middleSphere = Geometry.Sphere(4, 8);
+        var farSphere = Geometry.Sphere(4, 6);
         var parts = new MergeParts();
         parts.Add(Geometry.Box(), Matrix4x4.CreateScale(10f, 6f, 8f), Geometry.White, far: null);
-        parts.Add(sphere, Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 8f, 0), Geometry.White, farSphere);   // a crown
-        parts.Add(sphere, Matrix4x4.CreateScale(40f) * Matrix4x4.CreateTranslation(60f, 0, 0), Geometry.White, farSphere); // a hill: too large
+        parts.Add(sphere, Matrix4x4.CreateScale(3f) * Matrix4x4.CreateTranslation(0, 8f, 0), Geometry.White, farSphere, middle: middleSphere);   // a crown
+        parts.Add(sphere, Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(5f, 8f, 0), Geometry.White, farSphere);                       // one with no middle form
+        parts.Add(sphere, Matrix4x4.CreateScale(40f) * Matrix4x4.CreateTranslation(60f, 0, 0), Geometry.White, farSphere, middle: middleSphere); // a hill: too large
 
         var merged = MergedPatch.From(parts);
 
-        int crown = UnitMesh.Of(sphere).Corners.Length / 3, crownFar = UnitMesh.Of(farSphere).Corners.Length / 3;
-        var near = merged.Runs[MergedPatch.NearRound];
-        var everywhere = merged.Runs[MergedPatch.Everywhere];
-        var far = merged.Runs[MergedPatch.FarRound];
-        Assert.Equal((0, crown), (near.First, near.Count));
-        Assert.Equal((crown, crown + 12), (everywhere.First, everywhere.Count)); // the hill and the box
-        Assert.Equal((near.Count + everywhere.Count, crownFar), (far.First, far.Count));
-        Assert.Equal(merged.Runs[MergedPatch.FromAbove].First, far.First + far.Count);
-        // The stand-in lies inside its shape: the bounds are the near shapes'.
+        int crown = UnitMesh.Of(sphere).Corners.Length / 3, crownMiddle = UnitMesh.Of(middleSphere).Corners.Length / 3;
+        int crownFar = UnitMesh.Of(farSphere).Corners.Length / 3;
+        var runs = Enumerable.Range(0, MergedPatch.FromAbove).Select(r => (merged.Runs[r].First, merged.Runs[r].Count)).ToArray();
+        Assert.Equal(new[]
+        {
+            (0, crown),                                           // near: the crown
+            (crown, crownMiddle),                                 // middle distance: the crown with eight sides
+            (crown + crownMiddle, crown),                         // either way: the shape with no middle form
+            (2 * crown + crownMiddle, crown + 12),                // at any distance: the hill and the box
+            (3 * crown + crownMiddle + 12, 2 * crownFar),         // far: both stand-ins
+        }, runs);
+        Assert.Equal(merged.Runs[MergedPatch.FromAbove].First, runs[^1].First + runs[^1].Count);
+        // The other forms lie inside their shapes: the bounds are the near shapes'.
         Assert.Equal(80f, merged.Max.X, 2);
-        // The patch switches to its stand-ins by the largest shape that has one: the crown, not the hill.
+        // The patch switches forms by the largest shape that has them: the crown, not the hill.
         Assert.Equal(3f, merged.FarSwitchSize, 3);
+        Assert.Equal(3f, merged.MiddleSwitchSize, 3);
     }
 }
 

@@ -80,15 +80,18 @@ public sealed class GeometryTests
         // Once a shape has been drawn, taking another detail of it as its size on screen changes makes nothing new.
         long before = GC.GetAllocatedBytesForCurrentThread();
         meshes.UnitFor(shape, size, RoundDetail.Far, out _);
+        meshes.UnitFor(shape, size, RoundDetail.Middle, out _);
         meshes.UnitFor(shape, size, RoundDetail.Coarse, out _);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         int coarse = Triangles(RoundDetail.Coarse, out var coarseScale);
+        int middle = Triangles(RoundDetail.Middle, out var middleScale);
         int far = Triangles(RoundDetail.Far, out var farScale);
 
-        if (shape == Stopline.Platform.Rendering.Shape.Box) Assert.True(fine == coarse && coarse == far);
-        else Assert.True(fine > coarse && coarse > far, $"{fine} {coarse} {far}");
+        if (shape == Stopline.Platform.Rendering.Shape.Box) Assert.True(fine == coarse && coarse == middle && middle == far);
+        else Assert.True(fine > coarse && coarse > middle && middle > far, $"{fine} {coarse} {middle} {far}");
         // Every detail is brought to the same size by the same scale.
         Assert.Equal(fineScale, coarseScale);
+        Assert.Equal(fineScale, middleScale);
         Assert.Equal(fineScale, farScale);
         Assert.Same(meshes.UnitFor(shape, size, RoundDetail.Far, out _), meshes.UnitFor(shape, size, RoundDetail.Far, out _));
     }
