@@ -37,6 +37,15 @@ internal sealed class MeshLibrary
     private readonly Geometry?[] _middleGeometry = new Geometry?[6];
     private readonly UnitMesh[] _middleUnits = new UnitMesh[6];
 
+    /// <summary>
+    /// The least of the forms, for a moving shape under half a dozen pixels across: four sides,
+    /// which stray from round by under a pixel there.
+    /// </summary>
+    private readonly UnitMesh[] _tinyUnits = new UnitMesh[6];
+
+    public const int TinySegments = 4;
+    public const int TinyRings = 2;
+
     public const int FarSegments = 6;
     public const int FarRings = 4;
 
@@ -70,6 +79,10 @@ internal sealed class MeshLibrary
         _middleGeometry[(int)Shape.Sphere] = Geometry.Sphere(MiddleRings, MiddleSegments);
         _middleGeometry[(int)Shape.Cone] = Geometry.Cone(MiddleSegments);
         for (int i = 0; i < _middleGeometry.Length; i++) _middleUnits[i] = _middleGeometry[i] is { } middle ? UnitMesh.Of(middle) : _coarseUnits[i];
+        for (int i = 0; i < _tinyUnits.Length; i++) _tinyUnits[i] = _coarseUnits[i];
+        _tinyUnits[(int)Shape.Cylinder] = UnitMesh.Of(Geometry.Cylinder(TinySegments));
+        _tinyUnits[(int)Shape.Sphere] = UnitMesh.Of(Geometry.Sphere(TinyRings, TinySegments));
+        _tinyUnits[(int)Shape.Cone] = UnitMesh.Of(Geometry.Cone(TinySegments));
     }
 
     private void Set(Shape shape, Geometry g)
@@ -94,6 +107,7 @@ internal sealed class MeshLibrary
             {
                 RoundDetail.Far => _farUnits[(int)shape],
                 RoundDetail.Middle => _middleUnits[(int)shape],
+                RoundDetail.Tiny => _tinyUnits[(int)shape],
                 RoundDetail.Coarse => _coarseUnits[(int)shape],
                 _ => _units[(int)shape],
             };
@@ -142,11 +156,12 @@ internal sealed class MeshLibrary
         if (!_capsules.TryGetValue(key, out var forms))
         {
             float straight = key / CapsuleSteps;
-            forms = new (Geometry, UnitMesh)[4];
+            forms = new (Geometry, UnitMesh)[5];
             forms[(int)RoundDetail.Fine] = Form(Geometry.Capsule(straight));
             forms[(int)RoundDetail.Coarse] = Form(Geometry.Capsule(straight, MergedRings, MergedSegments));
             forms[(int)RoundDetail.Middle] = Form(Geometry.Capsule(straight, MiddleRings, MiddleSegments));
             forms[(int)RoundDetail.Far] = Form(Geometry.Capsule(straight, FarRings, FarSegments));
+            forms[(int)RoundDetail.Tiny] = Form(Geometry.Capsule(straight, TinyRings, TinySegments));
             _capsules[key] = forms;
         }
         return forms[(int)detail];
@@ -155,11 +170,12 @@ internal sealed class MeshLibrary
     private static (Geometry, UnitMesh) Form(Geometry g) => (g, UnitMesh.Of(g));
 }
 
-/// <summary>How finely a round shape is made: as it is, as the city's coarser rounds, with eight sides, or as the city's far stand-ins.</summary>
+/// <summary>How finely a round shape is made: as it is, as the city's coarser rounds, with eight sides, as the city's far stand-ins, or with four sides.</summary>
 internal enum RoundDetail
 {
     Fine,
     Coarse,
     Far,
     Middle,
+    Tiny,
 }

@@ -44,6 +44,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Under this many, with the city's far stand-ins (see <see cref="FarRoundPixels"/>).</summary>
     private const float FarBelowPixels = FarRoundPixels;
 
+    /// <summary>Under this many, with four sides, which stray from round by under a pixel there.</summary>
+    private const float TinyBelowPixels = 6f;
+
     /// <summary>
     /// Patches of a view drawn between two hand-overs to the driver. Software GL sets up every
     /// triangle on this thread and shades nothing before the picture is handed over; handing it
@@ -210,7 +213,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (bands.Count != r.Bands.Count) ReportBands(r);
             float pixels = PixelsOnScreen(world.Translation, BandedShapes.Radius(r, bands), ShapeMatrix.DetailSize(world), out int views);
             if (pixels < MinimumPixels) continue;
-            var detail = pixels < FarBelowPixels ? RoundDetail.Far
+            var detail = pixels < TinyBelowPixels ? RoundDetail.Tiny
+                : pixels < FarBelowPixels ? RoundDetail.Far
                 : pixels < MiddleBelowPixels ? RoundDetail.Middle
                 : pixels < CoarseBelowPixels ? RoundDetail.Coarse : RoundDetail.Fine;
             var unit = _meshes.UnitFor(r.Shape, r.Size, detail, out _);

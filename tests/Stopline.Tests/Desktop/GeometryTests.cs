@@ -82,17 +82,20 @@ public sealed class GeometryTests
         meshes.UnitFor(shape, size, RoundDetail.Far, out _);
         meshes.UnitFor(shape, size, RoundDetail.Middle, out _);
         meshes.UnitFor(shape, size, RoundDetail.Coarse, out _);
+        meshes.UnitFor(shape, size, RoundDetail.Tiny, out _);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         int coarse = Triangles(RoundDetail.Coarse, out var coarseScale);
         int middle = Triangles(RoundDetail.Middle, out var middleScale);
         int far = Triangles(RoundDetail.Far, out var farScale);
+        int tiny = Triangles(RoundDetail.Tiny, out var tinyScale);
 
-        if (shape == Stopline.Platform.Rendering.Shape.Box) Assert.True(fine == coarse && coarse == middle && middle == far);
-        else Assert.True(fine > coarse && coarse > middle && middle > far, $"{fine} {coarse} {middle} {far}");
+        if (shape == Stopline.Platform.Rendering.Shape.Box) Assert.True(fine == coarse && coarse == middle && middle == far && far == tiny);
+        else Assert.True(fine > coarse && coarse > middle && middle > far && far > tiny, $"{fine} {coarse} {middle} {far} {tiny}");
         // Every detail is brought to the same size by the same scale.
         Assert.Equal(fineScale, coarseScale);
         Assert.Equal(fineScale, middleScale);
         Assert.Equal(fineScale, farScale);
+        Assert.Equal(fineScale, tinyScale);
         Assert.Same(meshes.UnitFor(shape, size, RoundDetail.Far, out _), meshes.UnitFor(shape, size, RoundDetail.Far, out _));
     }
 }
