@@ -129,18 +129,7 @@ public sealed class WindowTests
     [SkippableFact]
     public void A_patch_behind_a_wall_is_left_out_and_drawn_in_the_very_frame_the_wall_goes()
     {
-        NeedsDisplay();
-        using var temp = new TempFolder();
-        var shot = temp.File("behind.png");
-        // Times between frames: the wall goes in the frame from 0.51 to 0.52, the one the picture is of.
-        var script = temp.Write("wall.txt", "0.505 press Toggle Wall\n0.605 press Toggle Wall\n");
-        var run = DesktopRun.Start(
-            new[] { "--scene", TestWorld.Wall, "--data-dir", temp.Path, "--script", script, "--screenshot", shot, "--at", "0.515", "--seconds", "0.9", "--fixed-dt", "0.01", "--fps", "0" },
-            o => o.Catalogue = TestWorld.Create());
-        var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
-        Assert.True(run.Code == 0, run.Err + log);
-
-        var picture = PictureCheck.Load(shot);
+        var (picture, log) = WallGoes(TestWorld.Wall, andComesBack: true);
         Assert.True(picture.Count(c => Near(c, TestWorld.BehindWall, 4)) > 2000, "the box behind the wall is missing from the first frame without the wall");
         // With the wall back, the last frame left the box's patch out again.
         Assert.Contains("(1 of the patches in view hidden behind nearer ones)", log);
@@ -149,23 +138,32 @@ public sealed class WindowTests
     [SkippableFact]
     public void A_patch_drawn_once_its_box_shows_leaves_alone_a_map_drawn_over_it_while_the_answer_came()
     {
-        NeedsDisplay();
-        using var temp = new TempFolder();
-        var shot = temp.File("behind.png");
-        // As in the test above: the wall goes in the frame the picture is of, so the box's patch is drawn on its box's answer.
-        var script = temp.Write("wall.txt", "0.505 press Toggle Wall\n");
-        var run = DesktopRun.Start(
-            new[] { "--scene", TestWorld.WallUnderMap, "--data-dir", temp.Path, "--script", script, "--screenshot", shot, "--at", "0.515", "--seconds", "0.6", "--fixed-dt", "0.01", "--fps", "0" },
-            o => o.Catalogue = TestWorld.Create());
-        var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
-        Assert.True(run.Code == 0, run.Err + log);
-
-        var picture = PictureCheck.Load(shot);
+        var (picture, _) = WallGoes(TestWorld.WallUnderMap, andComesBack: false);
         Assert.True(picture.Count(c => Near(c, TestWorld.BehindWall, 4)) > 2000, "the box behind the wall is missing");
         var m = TestWorld.MapOverBox;
         float inset = 0.002f;
         int wrong = picture.Count(c => !Near(c, TestWorld.MapBackground), m.X + inset, m.Y + inset, m.X + m.Z - inset, m.Y + m.W - inset);
         Assert.True(wrong == 0, $"{wrong} pixels of the map show something drawn under it");
+    }
+
+    /// <summary>
+    /// A run of a wall scene whose picture is of the first frame without the wall, the frame in
+    /// which the box's patch behind it is drawn on its box's answer; the wall comes back a tenth of
+    /// a second later when <paramref name="andComesBack"/>.
+    /// </summary>
+    private static (PictureCheck Picture, string Log) WallGoes(string scene, bool andComesBack)
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var shot = temp.File("behind.png");
+        // Times between frames: the wall goes in the frame from 0.51 to 0.52, the one the picture is of.
+        var script = temp.Write("wall.txt", "0.505 press Toggle Wall\n" + (andComesBack ? "0.605 press Toggle Wall\n" : ""));
+        var run = DesktopRun.Start(
+            new[] { "--scene", scene, "--data-dir", temp.Path, "--script", script, "--screenshot", shot, "--at", "0.515", "--seconds", "0.9", "--fixed-dt", "0.01", "--fps", "0" },
+            o => o.Catalogue = TestWorld.Create());
+        var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
+        Assert.True(run.Code == 0, run.Err + log);
+        return (PictureCheck.Load(shot), log);
     }
 
     [SkippableFact]
