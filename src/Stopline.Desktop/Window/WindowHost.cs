@@ -133,7 +133,8 @@ public static class WindowHost
         var watch = Stopwatch.StartNew();
         var times = new FrameTimes();
         var stats = new FrameStatsOverlay();
-        long frames = 0, hostBytes = 0, measured = 0;
+        long frames = 0, measured = 0;
+        var hostBytes = new HostAllocations();
         double steadyFrom = 0;
         while (true)
         {
@@ -161,17 +162,19 @@ public static class WindowHost
             session.Log.FlushIfDue();
             long engineEnd = GC.GetAllocatedBytesForCurrentThread();
             audio.Update();
+            long audioEnd = GC.GetAllocatedBytesForCurrentThread();
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             frame.Collect(engine.CurrentScene);
             world.Draw(engine, frame, w, h);
+            long worldEnd = GC.GetAllocatedBytesForCurrentThread();
             ui.Draw(frame, w, h, engine.Display.InterfaceScale);
             notice.Draw(w, h, ui.Occupied, frame.Cameras);
             if (world.ShowDebugLines) stats.Draw(times);
             if (frames >= WarmUpFrames)
             {
-                hostBytes += engineStart - start + GC.GetAllocatedBytesForCurrentThread() - engineEnd;
+                hostBytes.Add(frames, engineStart - start, audioEnd - engineEnd, worldEnd - audioEnd, GC.GetAllocatedBytesForCurrentThread() - worldEnd);
                 measured++;
             }
             else if (frames == WarmUpFrames - 1) steadyFrom = watch.Elapsed.TotalSeconds;
@@ -188,7 +191,7 @@ public static class WindowHost
         if (measured > 0)
         {
             double steady = seconds - steadyFrom;
-            log.Line(FormattableString.Invariant($"window: after the first {WarmUpFrames} frames, {measured / steady:0.0} frames a second; the host allocated {hostBytes} bytes in {measured} frames"));
+            log.Line(FormattableString.Invariant($"window: after the first {WarmUpFrames} frames, {measured / steady:0.0} frames a second; the host allocated {hostBytes.Total} bytes in {measured} frames{hostBytes.Parts()}"));
         }
         if (options.FrameReportFile != null && !times.TryWriteReport(options.FrameReportFile, "window", log)) return CommandLine.Failed;
         if (screenshot is { Taken: false })
