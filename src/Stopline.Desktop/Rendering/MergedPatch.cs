@@ -83,7 +83,7 @@ internal sealed class MergeParts
 /// Its triangles come in five runs (<see cref="Runs"/>): the round shapes that have a far stand-in,
 /// the same with eight sides, the other shapes that have a far stand-in (walls with bands), the
 /// shapes that look the same at any distance, and the far stand-ins. Close by, a view draws the
-/// first and the last two but one; in the middle distance the second to the fourth, which lie
+/// first, the third and the fourth; in the middle distance the second to the fourth, which lie
 /// side by side; far away, the last two. Within a run triangles come largest first, so leaving out the
 /// small ones far away is drawing fewer of the same triangles. A triangle is as large as its shape,
 /// but for a box, whose thin faces are thinner than the box: the sides of a track bed or of a roof
