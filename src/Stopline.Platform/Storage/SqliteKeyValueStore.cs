@@ -30,13 +30,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
     private readonly Action<string> _errorLine;
-    private Func<DateTime> _now = () => DateTime.UtcNow;
+    private readonly Func<DateTime> _now;
     private bool _disposed;
 
     private SqliteKeyValueStore(string path, SqliteConnection? connection, Dictionary<string, StoredEntry> entries,
-        Action<string> errorLine, string? readOnlyReason, bool savedByNewerVersion = false)
+        Action<string> errorLine, string? readOnlyReason, bool savedByNewerVersion = false, Func<DateTime>? now = null)
     {
         FilePath = path;
+        _now = now ?? (() => DateTime.UtcNow);
         _connection = connection;
         _entries = entries;
         _errorLine = errorLine;
@@ -92,16 +93,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             var store = Load(path, errorLine, now);
             quarantine.Release();
-            store._now = now;
             return store;
         }
         catch (UnreadableStoreFileException unreadable)
         {
             var aside = quarantine.MoveAside(now());
             errorLine($"progress store: could not read {path} ({unreadable.Message}); moved it to {aside} and started an empty store");
-            var fresh = Load(path, errorLine, now);
-            fresh._now = now;
-            return fresh;
+            return Load(path, errorLine, now);
         }
         catch
         {
@@ -128,7 +126,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             var unreadable = new List<UnreadableRow>();
             var entries = ProgressFileSchema.ReadAll(connection, unreadable);
             if (unreadable.Count > 0) SetAside(path, connection, unreadable, entries.Count, errorLine, now);
-            return new SqliteKeyValueStore(path, connection, entries, errorLine, null);
+            return new SqliteKeyValueStore(path, connection, entries, errorLine, null, now: now);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
