@@ -25,6 +25,9 @@ internal static class BandedShapes
     /// <summary>The bands of a shape to draw: none when they are broken (<see cref="ShapeBands.Fault"/> says why).</summary>
     public static ShapeBands BandsOf(ShapeRenderer r) => r.Bands.CanDraw ? r.Bands : ShapeBands.None;
 
+    /// <summary>What the log says of a shape whose bands are broken, or null when they are not.</summary>
+    public static string? Broken(ShapeRenderer r) => r.Bands.Fault() is { } fault ? $"shape on {r.Owner.Path} has {fault}; they are not drawn" : null;
+
     /// <summary>
     /// Adds a static shape to a patch's merge as one shape: its own piece, placed by
     /// <paramref name="world"/>, and its bands.
@@ -34,17 +37,12 @@ internal static class BandedShapes
         parts.NoteShape();
         uint color = Pack(r.Color);
         bool box = r.Shape == Shape.Box;
-        if (bands.Count == 0)
-        {
-            parts.Add(unit, world, color, meshes.FarGeometryFor(r.Shape), solid: box, meshes.MiddleGeometryFor(r.Shape));
-            return;
-        }
         uint glass = Pack(bands.Color);
         var cube = meshes.MergedGeometryFor(Shape.Box, Vector3.One, out _);
-        if (!box)
+        if (bands.Count == 0 || !box)
         {
+            parts.Add(unit, world, color, meshes.FarGeometryFor(r.Shape), solid: box, meshes.MiddleGeometryFor(r.Shape));
             // Only a box's sides can take the paint; round shapes keep their bands built.
-            parts.Add(unit, world, color, meshes.FarGeometryFor(r.Shape), middle: meshes.MiddleGeometryFor(r.Shape));
             for (int i = 0; i < bands.Count; i++) parts.Add(cube, BandWorld(r, bands, i), glass, solid: true);
             return;
         }

@@ -230,7 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Says once a shape that its bands cannot be drawn.</summary>
     private void ReportBands(ShapeRenderer r)
     {
-        if (_log != null && _reportedBands.Add(r)) _log.Error($"shape on {r.Owner.Path} has {r.Bands.Fault()}; they are not drawn");
+        if (_log != null && _reportedBands.Add(r) && BandedShapes.Broken(r) is { } broken) _log.Error(broken);
     }
 
     private void Add(UnitMesh unit, in Matrix4x4 world, uint color, bool unlit, int views, bool sorted)

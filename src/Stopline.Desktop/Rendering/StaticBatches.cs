@@ -145,7 +145,7 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
                 var batch = plan.Batches[index];
                 plan.ByRenderer[r] = (batch, batch.Members.Count);
                 batch.Members.Add(r);
-                if (r.Bands.Fault() is { } fault) scene.Engine.Log.Error($"shape on {r.Owner.Path} has {fault}; they are not drawn");
+                if (BandedShapes.Broken(r) is { } broken) scene.Engine.Log.Error(broken);
                 BandedShapes.AddStatic(parts[index], r, meshes, unit, world, BandedShapes.BandsOf(r));
             }
         }
