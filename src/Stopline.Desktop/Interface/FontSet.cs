@@ -148,7 +148,7 @@ internal sealed unsafe class FontSet : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.UnloadTexture(_font.Texture);
         _font.Texture = texture;
-        Raylib.SetShapesTexture(texture, new Rectangle(grown.Width - 2, grown.Height - 2, 1, 1));
+        Raylib.SetShapesTexture(texture, WhiteTexel(grown.Width, grown.Height));
         FreeShadowFonts();
         _shadowFonts = new Font[grown.Shadows.Length];
         for (int set = 0; set < grown.Shadows.Length; set++)
@@ -192,8 +192,11 @@ internal sealed unsafe class FontSet : IDisposable
                 var c = Raylib.GetImageColor(atlas, x, y);
                 if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return null;
             }
-        return new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1);
+        return WhiteTexel(atlas.Width, atlas.Height);
     }
+
+    /// <summary>The middle texel of the white block in the bottom-right corner of an atlas this large.</summary>
+    private static Rectangle WhiteTexel(int width, int height) => new(width - 2, height - 2, 1, 1);
 
     /// <summary>DejaVuSans-Bold.ttf when present, else another DejaVu or any TrueType face.</summary>
     public static string? FindFace(string folder)
