@@ -119,21 +119,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         MergeSeconds = plan.Seconds + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    public void Draw(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)
+    /// <summary>
+    /// A frame's work before its views draw: the shapes sorted, each view planned, the moving
+    /// shapes placed and uploaded, and the boxes to ask about. None of it needs the picture, so
+    /// the window does it while the driver still shades the frame before. Last frame's answers
+    /// about hidden patches are read last, when they are most likely in.
+    /// </summary>
+    public void Prepare(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)
     {
         _log = engine.Log;
+        _views.Clear();
+        if (frame.Cameras.Count > 0)
+        {
+            _sort.Sort(frame, _batches);
+            PlanViews(frame.Cameras, screenWidth, screenHeight);
+            StreamShapes();
+        }
+        if (_hidden.Works) _hidden.BeginFrame();
+        StreamHiddenBoxes();
+        _sun = frame.Sun ?? _defaultSun;
+        _debugLines = engine.DebugLines;
+    }
+
+    /// <summary>Draws the views of the frame last <see cref="Prepare"/>d.</summary>
+    public void Draw()
+    {
         DrawCalls = 0;
         Triangles = 0;
         HiddenPatchCount = 0;
         Raylib.ClearBackground(Color.Black);
-        if (_hidden.Works) _hidden.BeginFrame();
-        if (frame.Cameras.Count == 0) return;
-        _sort.Sort(frame, _batches);
-        PlanViews(frame.Cameras, screenWidth, screenHeight);
-        StreamShapes();
-        StreamHiddenBoxes();
-        _sun = frame.Sun ?? _defaultSun;
-        _debugLines = engine.DebugLines;
         // A view may draw the views after it while it waits on the driver (see DrawLaterViewsAhead).
         _nextView = 0;
         while (_nextView < _views.Count)

@@ -17,8 +17,10 @@ namespace Stopline.Desktop.Window;
 /// <summary>
 /// The game in a window: a resizable raylib window (1280 × 720 unless <c>--window-size</c> says otherwise) at the monitor's refresh rate.
 /// Each frame reads the input, runs the engine's frame, then draws the cameras' views and the
-/// interface over them. F11 toggles full screen, F3 the debug lines and the frame-time figure; closing the window ends the
-/// run cleanly.
+/// interface over them. A drawn frame is shown only once the next one has been run up to its
+/// drawing, since software GL shades the picture on threads of its own meanwhile. F11 toggles
+/// full screen, F3 the debug lines and the frame-time figure, F12 saves a screenshot; closing the
+/// window ends the run cleanly.
 /// </summary>
 public static class WindowHost
 {
@@ -91,7 +93,7 @@ public static class WindowHost
             world = new SceneRenderer(meshes);
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = options.FrameRateCap ?? RefreshRate();
-            Raylib.SetTargetFPS(fps);
+            var pacer = new FramePacer(fps);
             held.Line($"window: {options.WindowWidth} x {options.WindowHeight}, {(fps > 0 ? fps + " frames a second" : "no frame cap")}");
             ui = new InterfaceRenderer(held);
             notice = new SaveNoticeOverlay(session.SaveNotice);
@@ -107,7 +109,7 @@ public static class WindowHost
             else if (engine.CurrentScene is { } scene) world.OnSceneLoaded(scene);
             ui.OnSceneLoaded();
             log.Line(FormattableString.Invariant($"window: {world.MergedShapes} static shapes merged into {world.Batches} meshes in {world.MergeSeconds:0.00} s, {world.MergedVertices} vertices"));
-            return Loop(session, options, script, engine, start.Audio!, world, ui, notice, stderr);
+            return Loop(session, options, script, engine, start.Audio!, world, ui, notice, pacer, stderr);
         }
         finally
         {
@@ -123,26 +125,35 @@ public static class WindowHost
     }
 
     private static int Loop(GameSession session, RunOptions options, ScriptPlayer? script, Engine engine,
-        IAudioOutput audio, SceneRenderer world, InterfaceRenderer ui, SaveNoticeOverlay notice, TextWriter stderr)
+        IAudioOutput audio, SceneRenderer world, InterfaceRenderer ui, SaveNoticeOverlay notice, FramePacer pacer, TextWriter stderr)
     {
         var log = session.Log;
         var input = new WindowInput(watchFocus: script == null && !options.Autopilot && options.ScreenshotFile == null);
         var frame = new SceneCollector();
         var stop = session.Stop;
         var screenshot = options.ScreenshotFile != null ? new Screenshot(options.ScreenshotFile, options.ScreenshotAt ?? 0) : null;
+        var screenshotKey = new ScreenshotKey(log);
         var watch = Stopwatch.StartNew();
         var times = new FrameTimes();
         var stats = new FrameStatsOverlay();
         long frames = 0, measured = 0;
         var hostBytes = new HostAllocations();
         double steadyFrom = 0;
-        while (true)
+        int w = 0, h = 0;
+        bool drawn = false;
+        // The host's own share of a frame (input, script, audio, drawing) is counted for
+        // allocations; the engine's frame in between is the engine's business.
+        long inputBytes = 0, audioBytes = 0, preparedBytes = 0;
+
+        // The next frame up to its drawing: input, the engine's frame, and what the world's views
+        // need worked out and uploaded. It runs while the driver still finishes the frame drawn
+        // last, which is shown only after it.
+        bool Advance()
         {
-            times.BeginFrame();
             if (Raylib.WindowShouldClose())
             {
                 log.Line("window: closed");
-                break;
+                return false;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.Display.FullScreen = !engine.Display.FullScreen;
             FollowDisplayMode(engine.Display);
@@ -151,40 +162,59 @@ public static class WindowHost
                 world.ShowDebugLines = !world.ShowDebugLines;
                 engine.DebugLines.Recording = world.ShowDebugLines;
             }
-
-            // The host's own share of the frame (input, script, audio, drawing) is counted for
-            // allocations; the engine's frame in between is the engine's business.
             long start = GC.GetAllocatedBytesForCurrentThread();
             input.Read(engine.Input, script?.DrivesPointer ?? false);
             script?.BeforeFrame(engine);
+            if (drawn) screenshotKey.TakeIfPressed(engine.Input);
             long engineStart = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(engine.Clock.NextFrameSeconds());
             session.Log.FlushIfDue();
             long engineEnd = GC.GetAllocatedBytesForCurrentThread();
             audio.Update();
             long audioEnd = GC.GetAllocatedBytesForCurrentThread();
-
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            Raylib.BeginDrawing();
+            w = Raylib.GetScreenWidth();
+            h = Raylib.GetScreenHeight();
             frame.Collect(engine.CurrentScene);
-            world.Draw(engine, frame, w, h);
+            world.Prepare(engine, frame, w, h);
+            inputBytes = engineStart - start;
+            audioBytes = audioEnd - engineEnd;
+            preparedBytes = GC.GetAllocatedBytesForCurrentThread() - audioEnd;
+            return true;
+        }
+
+        bool running = Advance();
+        while (running)
+        {
+            times.BeginFrame();
+            long drawStart = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            world.Draw();
             long worldEnd = GC.GetAllocatedBytesForCurrentThread();
             ui.Draw(frame, w, h, engine.Display.InterfaceScale);
             notice.Draw(w, h, ui.Occupied, frame.Cameras);
             if (world.ShowDebugLines) stats.Draw(times);
             if (frames >= WarmUpFrames)
             {
-                hostBytes.Add(frames, engineStart - start, audioEnd - engineEnd, worldEnd - audioEnd, GC.GetAllocatedBytesForCurrentThread() - worldEnd);
+                hostBytes.Add(frames, inputBytes, audioBytes, preparedBytes + worldEnd - drawStart, GC.GetAllocatedBytesForCurrentThread() - worldEnd);
                 measured++;
             }
             else if (frames == WarmUpFrames - 1) steadyFrom = watch.Elapsed.TotalSeconds;
             screenshot?.TakeIfDue(engine.Time.UnscaledTime, log);
-            Raylib.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            GpuFlush.Now();
+            drawn = true;
+            bool stopping = stop.ShouldStop(engine);
+            if (!stopping)
+            {
+                Raylib.PollInputEvents();
+                running = Advance();
+            }
+            Raylib.SwapScreenBuffer();
             if (frames == 0) LogFirstFrame(log);
             frames++;
+            pacer.Wait();
             times.EndFrame();
-
-            if (stop.ShouldStop(engine)) break;
+            if (stopping) break;
         }
         double seconds = watch.Elapsed.TotalSeconds;
         log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls and {world.Triangles} triangles in the last frame ({world.HiddenPatchCount} of the patches in view hidden behind nearer ones), {world.AllTriangles / Math.Max(1, frames)} triangles a frame on average");

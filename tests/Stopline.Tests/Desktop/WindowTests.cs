@@ -127,6 +127,34 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void F12_saves_the_picture_drawn_last_in_the_working_folder()
+    {
+        NeedsDisplay();
+        using var temp = new TempFolder();
+        var script = temp.Write("f12.txt", "0.3 key F12\n");
+        var saved = Path.Combine(Directory.GetCurrentDirectory(), "screenshot000.png");
+        File.Delete(saved);
+        try
+        {
+            var run = DesktopRun.Start(
+                new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--script", script, "--seconds", "0.5", "--fixed-dt", "0.01", "--fps", "0" },
+                o => o.Catalogue = TestWorld.Create());
+            var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
+            Assert.True(run.Code == 0, run.Err + log);
+            Assert.Contains("window: F12 saved the picture as " + saved, log);
+            var picture = PictureCheck.Load(saved);
+            Assert.Equal((1280, 720), (picture.Width, picture.Height));
+            // The city and the interface, not a frame cleared for drawing.
+            Assert.True(picture.DistinctColours() > 40, $"only {picture.DistinctColours()} colours");
+            Assert.True(picture.Count(c => Near(c, TestWorld.ButtonColor), 0.8f, 0.8f, 1f, 1f) > 2000, "the Go button is missing");
+        }
+        finally
+        {
+            File.Delete(saved);
+        }
+    }
+
+    [SkippableFact]
     public void A_patch_behind_a_wall_is_left_out_and_drawn_in_the_very_frame_the_wall_goes()
     {
         var (picture, log) = WallGoes(TestWorld.Wall, andComesBack: true);
