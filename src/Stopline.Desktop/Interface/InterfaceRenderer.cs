@@ -16,7 +16,6 @@ namespace Stopline.Desktop.Interface;
 internal sealed unsafe class InterfaceRenderer : IDisposable
 {
     private const float LineHeight = 1.15f;
-    private const int CornerSegments = 8;
 
     private static readonly Color SliderTrack = new(0, 0, 0, 110);
     private static readonly Color SliderFill = new(70, 200, 95, 230);
@@ -105,11 +104,14 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         if (c.A > 0f)
         {
             if (round <= 0f) Raylib.DrawRectangleRec(r, SceneRenderer.ToColor(c));
-            else Raylib.DrawRectangleRounded(r, round, CornerSegments, SceneRenderer.ToColor(c));
+            else Raylib.DrawRectangleRounded(r, round, CornerSegments.For(r, round), SceneRenderer.ToColor(c));
         }
         if (image.Picture != null) DrawPicture(image.Picture, r);
         if (image.Outline.A > 0f)
-            Raylib.DrawRectangleRoundedLinesEx(r, round, CornerSegments, MathF.Max(1f, 2f * _scale), SceneRenderer.ToColor(image.Outline));
+        {
+            float thick = MathF.Max(1f, 2f * _scale);
+            Raylib.DrawRectangleRoundedLinesEx(r, round, CornerSegments.For(r, round, thick), thick, SceneRenderer.ToColor(image.Outline));
+        }
         if (button is { HasFocus: true }) DrawFocusRing(r, round);
     }
 
@@ -129,7 +131,7 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
     {
         float gap = 3f * _scale, width = MathF.Max(2f, 3.5f * _scale);
         var ring = new Rectangle(r.X - gap - width, r.Y - gap - width, r.Width + 2 * (gap + width), r.Height + 2 * (gap + width));
-        Raylib.DrawRectangleRoundedLinesEx(ring, round, CornerSegments, width, FocusRing);
+        Raylib.DrawRectangleRoundedLinesEx(ring, round, CornerSegments.For(ring, round, width), width, FocusRing);
     }
 
     private void DrawSlider(UiSlider slider, PixelRect px)
@@ -137,18 +139,19 @@ internal sealed unsafe class InterfaceRenderer : IDisposable
         float t = Math.Clamp(slider.Normalized, 0f, 1f);
         float trackWidth = MathF.Max(4f, px.Width * 0.3f);
         var track = new Rectangle(px.X + (px.Width - trackWidth) / 2, px.Y, trackWidth, px.Height);
-        Raylib.DrawRectangleRounded(track, 1f, CornerSegments, SliderTrack);
+        Raylib.DrawRectangleRounded(track, 1f, CornerSegments.For(track, 1f), SliderTrack);
 
         // The handle's centre sits where a pointer at that height would put the value.
         float centre = px.Y + (1f - t) * px.Height;
         var fill = new Rectangle(track.X, centre, track.Width, px.Y + px.Height - centre);
-        if (fill.Height > 0.5f) Raylib.DrawRectangleRounded(fill, 1f, CornerSegments, slider.Interactable ? SliderFill : SliderTrack);
+        if (fill.Height > 0.5f) Raylib.DrawRectangleRounded(fill, 1f, CornerSegments.For(fill, 1f), slider.Interactable ? SliderFill : SliderTrack);
 
         float handleHeight = Math.Clamp(px.Width * 0.45f, 8f, MathF.Max(8f, px.Height * 0.25f));
         var handle = new Rectangle(px.X, centre - handleHeight / 2, px.Width, handleHeight);
         var handleColor = !slider.Interactable ? new Color(150, 150, 150, 200) : slider.IsDragged ? SliderHandleHeld : SliderHandle;
-        Raylib.DrawRectangleRounded(handle, 0.5f, CornerSegments, handleColor);
-        Raylib.DrawRectangleRoundedLinesEx(handle, 0.5f, CornerSegments, MathF.Max(1f, 1.5f * _scale), SliderEdge);
+        float edge = MathF.Max(1f, 1.5f * _scale);
+        Raylib.DrawRectangleRounded(handle, 0.5f, CornerSegments.For(handle, 0.5f), handleColor);
+        Raylib.DrawRectangleRoundedLinesEx(handle, 0.5f, CornerSegments.For(handle, 0.5f, edge), edge, SliderEdge);
     }
 
     private void DrawText(UiText text, PixelRect px)
