@@ -10,7 +10,8 @@ namespace Stopline.Desktop.Rendering;
 /// nothing outside its box, so the picture is the one drawing every patch gives, while the blocks
 /// behind the houses along the line cost little more than their boxes. Boxes are tested in groups
 /// of neighbouring patches, one question to the driver a group: software GL takes about twice as
-/// long over a question as over the box it asks about.
+/// long over a question as over the box it asks about. A patch drawn because a neighbour's box
+/// showed, that then showed nothing itself, has its box asked alone until it shows again.
 /// </summary>
 internal sealed class HiddenPatches : IDisposable
 {
@@ -54,8 +55,18 @@ internal sealed class HiddenPatches : IDisposable
         {
             var (batch, view) = _asked[i];
             var v = batch.Visibility;
-            if (GpuQueries.Passed(v.SeenQuery(view))) v.Hidden &= ~(1 << view);
-            else v.Hidden |= 1 << view;
+            int bit = 1 << view;
+            if (GpuQueries.Passed(v.SeenQuery(view)))
+            {
+                v.Hidden &= ~bit;
+                v.AskedAlone &= ~bit;
+            }
+            else
+            {
+                v.Hidden |= bit;
+                // Drawn because its group's box showed: the neighbours' boxes answer for it no more.
+                if (v.Group[view] >= 0) v.AskedAlone |= bit;
+            }
         }
         _asked.Clear();
         _frame++;
@@ -84,7 +95,7 @@ internal sealed class HiddenPatches : IDisposable
                 Array.Resize(ref _candidateKeys, 2 * count);
             }
             _candidates[count] = b;
-            _candidateKeys[count] = GroupKey(b);
+            _candidateKeys[count] = (b.Visibility.AskedAlone & (1 << view)) != 0 ? AloneKey(b) : GroupKey(b);
             count++;
         }
         Array.Sort(_candidateKeys, _candidates, 0, count);
@@ -136,8 +147,15 @@ internal sealed class HiddenPatches : IDisposable
     {
         if (ReferenceEquals(_cameras[view], camera)) return;
         _cameras[view] = camera;
-        for (int i = 0; i < all.Count; i++) all[i].Visibility.Hidden &= ~(1 << view);
+        for (int i = 0; i < all.Count; i++)
+        {
+            all[i].Visibility.Hidden &= ~(1 << view);
+            all[i].Visibility.AskedAlone &= ~(1 << view);
+        }
     }
+
+    /// <summary>A key of the patch's own, below every neighbourhood's.</summary>
+    private static long AloneKey(StaticBatch b) => long.MinValue + b.Visibility.Slot;
 
     private static long GroupKey(StaticBatch b)
     {

@@ -13,6 +13,12 @@ internal sealed class PatchVisibility
     /// <summary>Bit i: view i saw nothing of the patch when it last asked.</summary>
     public int Hidden;
 
+    /// <summary>
+    /// Bit i: view i asks the patch's box by itself, not with its neighbours': the last time their
+    /// boxes showed together, the patch was drawn and showed nothing.
+    /// </summary>
+    public int AskedAlone;
+
     /// <summary>Spreads the patches' questions over the frames.</summary>
     public readonly int Slot = Interlocked.Increment(ref s_slots);
 
@@ -33,5 +39,6 @@ internal sealed class PatchVisibility
             _seen[i] = 0;
         }
         Hidden = 0;
+        AskedAlone = 0;
     }
 }

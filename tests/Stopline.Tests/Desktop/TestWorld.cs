@@ -10,7 +10,7 @@ namespace Stopline.Tests.Desktop;
 /// A small catalogue for the host's tests: "City" has a ground, a grid of static buildings, marker
 /// boxes left and right of the camera, every kind of shape, a camera with a map view in the
 /// top-right corner, a light, and a canvas with the "Throttle" slider, a text and a "Go" button
-/// that loads "Other". "Wall", "Wall Under Map", "Bands", "Faces" and "Texts" are for one test each.
+/// that loads "Other". "Wall", "Wall Under Map", "Wall With Gap", "Bands", "Faces" and "Texts" are for one test each.
 /// </summary>
 internal static class TestWorld
 {
@@ -18,6 +18,7 @@ internal static class TestWorld
     public const string Other = "Other";
     public const string Wall = "Wall";
     public const string WallUnderMap = "Wall Under Map";
+    public const string WallWithGap = "Wall With Gap";
     public const string Bands = "Bands";
     public const string Faces = "Faces";
     public const string Texts = "Texts";
@@ -39,6 +40,7 @@ internal static class TestWorld
         catalogue.Add(Other, scene => scene.Create("Other Root"));
         catalogue.Add(Wall, BuildWall);
         catalogue.Add(WallUnderMap, BuildWallUnderMap);
+        catalogue.Add(WallWithGap, BuildWallWithGap);
         catalogue.Add(Bands, BuildBands);
         catalogue.Add(Faces, BuildFaces);
         catalogue.Add(Texts, BuildTexts);
@@ -59,6 +61,44 @@ internal static class TestWorld
         var box = ShapeRenderer.On(behind, Shape.Box, new Vector3(20, 20, 20), BehindWall);
         box.IsStatic = true;
         box.Unlit = true;
+
+        var cameraObject = scene.Create("Camera");
+        cameraObject.Position = new Vector3(0, 5, -4);
+        cameraObject.LookAt(new Vector3(0, 5, 20));
+        cameraObject.Add<Camera>().Background = Sky;
+        scene.Create("Sun").Add<SunLight>();
+
+        var canvasObject = scene.Create("Canvas");
+        canvasObject.Add<Canvas>();
+        var toggle = scene.Create("Toggle Wall", canvasObject);
+        AnchoredRect.On(toggle, new Vector2(0, 0), new Vector2(-500, -500), new Vector2(10, 10));
+        toggle.Add<UiButton>().Bind(() => wall.SetActive(!wall.ActiveSelf));
+    }
+
+    /// <summary>
+    /// "Wall With Gap": "Wall" with a slit in it, a little right of the middle. Far behind, one patch
+    /// holds two boxes that the wall hides, while the slit shows the empty space between them,
+    /// inside the patch's box; the patch beside it holds a box the wall hides whole, and the two
+    /// patches' boxes answer together. "Toggle Wall" takes both parts of the wall away and back.
+    /// </summary>
+    private static void BuildWallWithGap(Scene scene)
+    {
+        var wall = scene.Create("The Wall");
+        foreach (var (left, right) in new[] { (-100f, 6.5f), (8.3f, 100f) })
+        {
+            var part = scene.Create("Part", wall);
+            part.LocalPosition = new Vector3((left + right) / 2, 10, 20);
+            ShapeRenderer.On(part, Shape.Box, new Vector3(right - left, 60, 1), Rgba.FromBytes(150, 150, 150)).IsStatic = true;
+        }
+        // The slit shows x 27 to 35 of the boxes' front, between the two in one patch (x 0 to 64).
+        foreach (float x in new[] { 8f, 56f, 96f })
+        {
+            var behind = scene.Create("Behind");
+            behind.LocalPosition = new Vector3(x, 5, 100);
+            var box = ShapeRenderer.On(behind, Shape.Box, new Vector3(8, 8, 8), BehindWall);
+            box.IsStatic = true;
+            box.Unlit = true;
+        }
 
         var cameraObject = scene.Create("Camera");
         cameraObject.Position = new Vector3(0, 5, -4);

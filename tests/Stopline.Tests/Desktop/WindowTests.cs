@@ -164,6 +164,15 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_patch_drawn_because_its_neighbours_box_showed_and_showing_nothing_is_asked_by_its_own_box()
+    {
+        var (picture, log) = WallGoes(TestWorld.WallWithGap, andComesBack: true);
+        Assert.True(picture.Count(c => Near(c, TestWorld.BehindWall, 4)) > 1500, "the boxes behind the wall are missing from the first frame without it");
+        // With the wall back, the patch whose box the slit shows is still drawn, its neighbour no more.
+        Assert.Contains("(1 of the patches in view hidden behind nearer ones)", log);
+    }
+
+    [SkippableFact]
     public void A_patch_drawn_once_its_box_shows_leaves_alone_a_map_drawn_over_it_while_the_answer_came()
     {
         var (picture, _) = WallGoes(TestWorld.WallUnderMap, andComesBack: false);
