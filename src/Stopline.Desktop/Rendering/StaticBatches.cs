@@ -269,6 +269,7 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
         batch.MiddleSwitchSize = merged.MiddleSwitchSize;
         // New content: every view looks at it afresh.
         batch.Visibility.Hidden = 0;
+        batch.Visibility.AskedAlone = 0;
     }
 
     private static void Unload(StaticBatch batch)
