@@ -62,17 +62,7 @@ internal static class TestWorld
         box.IsStatic = true;
         box.Unlit = true;
 
-        var cameraObject = scene.Create("Camera");
-        cameraObject.Position = new Vector3(0, 5, -4);
-        cameraObject.LookAt(new Vector3(0, 5, 20));
-        cameraObject.Add<Camera>().Background = Sky;
-        scene.Create("Sun").Add<SunLight>();
-
-        var canvasObject = scene.Create("Canvas");
-        canvasObject.Add<Canvas>();
-        var toggle = scene.Create("Toggle Wall", canvasObject);
-        AnchoredRect.On(toggle, new Vector2(0, 0), new Vector2(-500, -500), new Vector2(10, 10));
-        toggle.Add<UiButton>().Bind(() => wall.SetActive(!wall.ActiveSelf));
+        LookAtWall(scene, wall);
     }
 
     /// <summary>
@@ -100,6 +90,12 @@ internal static class TestWorld
             box.Unlit = true;
         }
 
+        LookAtWall(scene, wall);
+    }
+
+    /// <summary>The walls' camera, looking at the wall from just in front of it, their sun, and the "Toggle Wall" button.</summary>
+    private static void LookAtWall(Scene scene, SceneObject wall)
+    {
         var cameraObject = scene.Create("Camera");
         cameraObject.Position = new Vector3(0, 5, -4);
         cameraObject.LookAt(new Vector3(0, 5, 20));
