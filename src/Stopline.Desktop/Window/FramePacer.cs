@@ -14,6 +14,9 @@ internal sealed class FramePacer
 
     public FramePacer(int framesASecond) => _frameSeconds = framesASecond > 0 ? 1.0 / framesASecond : 0;
 
+    /// <summary>Whether there is a rate to hold to.</summary>
+    public bool Caps => _frameSeconds > 0;
+
     public void Wait()
     {
         if (_frameSeconds <= 0) return;

@@ -17,8 +17,9 @@ namespace Stopline.Desktop.Window;
 /// <summary>
 /// The game in a window: a resizable raylib window (1280 × 720 unless <c>--window-size</c> says otherwise) at the monitor's refresh rate.
 /// Each frame reads the input, runs the engine's frame, then draws the cameras' views and the
-/// interface over them. A drawn frame is shown only once the next one has been run up to its
-/// drawing, since software GL shades the picture on threads of its own meanwhile. F11 toggles
+/// interface over them. Without a frame cap, a drawn frame is shown only once the next one has
+/// been run up to its drawing, since software GL shades the picture on threads of its own
+/// meanwhile. F11 toggles
 /// full screen, F3 the debug lines and the frame-time figure, F12 saves a screenshot; closing the
 /// window ends the run cleanly.
 /// </summary>
@@ -146,8 +147,7 @@ public static class WindowHost
         long inputBytes = 0, audioBytes = 0, preparedBytes = 0;
 
         // The next frame up to its drawing: input, the engine's frame, and what the world's views
-        // need worked out and uploaded. It runs while the driver still finishes the frame drawn
-        // last, which is shown only after it.
+        // need worked out and uploaded.
         bool Advance()
         {
             if (Raylib.WindowShouldClose())
@@ -182,10 +182,20 @@ public static class WindowHost
             return true;
         }
 
+        void Show()
+        {
+            Raylib.SwapScreenBuffer();
+            if (frames == 0) LogFirstFrame(log);
+            frames++;
+            pacer.Wait();
+            times.EndFrame();
+            times.BeginFrame();
+        }
+
+        times.BeginFrame();
         bool running = Advance();
         while (running)
         {
-            times.BeginFrame();
             long drawStart = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             world.Draw();
@@ -203,18 +213,18 @@ public static class WindowHost
             Rlgl.DrawRenderBatchActive();
             GpuFlush.Now();
             drawn = true;
-            bool stopping = stop.ShouldStop(engine);
-            if (!stopping)
+            if (stop.ShouldStop(engine))
             {
-                Raylib.PollInputEvents();
-                running = Advance();
+                Show();
+                break;
             }
-            Raylib.SwapScreenBuffer();
-            if (frames == 0) LogFirstFrame(log);
-            frames++;
-            pacer.Wait();
-            times.EndFrame();
-            if (stopping) break;
+            // Without a frame cap the next frame is run up to its drawing while the driver still
+            // shades this one, which is shown after it. With a cap there is time to spare, and the
+            // input read after its wait is the fresher.
+            if (pacer.Caps) Show();
+            Raylib.PollInputEvents();
+            running = Advance();
+            if (!pacer.Caps) Show();
         }
         double seconds = watch.Elapsed.TotalSeconds;
         log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls and {world.Triangles} triangles in the last frame ({world.HiddenPatchCount} of the patches in view hidden behind nearer ones), {world.AllTriangles / Math.Max(1, frames)} triangles a frame on average");
