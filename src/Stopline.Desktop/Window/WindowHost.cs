@@ -19,9 +19,8 @@ namespace Stopline.Desktop.Window;
 /// Each frame reads the input, runs the engine's frame, then draws the cameras' views and the
 /// interface over them. Without a frame cap, a drawn frame is shown only once the next one has
 /// been run up to its drawing, since software GL shades the picture on threads of its own
-/// meanwhile. F11 toggles
-/// full screen, F3 the debug lines and the frame-time figure, F12 saves a screenshot; closing the
-/// window ends the run cleanly.
+/// meanwhile. F11 toggles full screen, F3 the debug lines and the frame-time figure, F12 saves a
+/// screenshot; closing the window ends the run cleanly.
 /// </summary>
 public static class WindowHost
 {
@@ -141,7 +140,6 @@ public static class WindowHost
         var hostBytes = new HostAllocations();
         double steadyFrom = 0;
         int w = 0, h = 0;
-        bool drawn = false;
         // The host's own share of a frame (input, script, audio, drawing) is counted for
         // allocations; the engine's frame in between is the engine's business.
         long inputBytes = 0, audioBytes = 0, preparedBytes = 0;
@@ -165,7 +163,7 @@ public static class WindowHost
             long start = GC.GetAllocatedBytesForCurrentThread();
             input.Read(engine.Input, script?.DrivesPointer ?? false);
             script?.BeforeFrame(engine);
-            if (drawn) screenshotKey.TakeIfPressed(engine.Input);
+            screenshotKey.Note(engine.Input);
             long engineStart = GC.GetAllocatedBytesForCurrentThread();
             engine.RunFrame(engine.Clock.NextFrameSeconds());
             session.Log.FlushIfDue();
@@ -209,10 +207,10 @@ public static class WindowHost
                 measured++;
             }
             else if (frames == WarmUpFrames - 1) steadyFrom = watch.Elapsed.TotalSeconds;
-            screenshot?.TakeIfDue(engine.Time.UnscaledTime, log);
             Rlgl.DrawRenderBatchActive();
+            screenshot?.TakeIfDue(engine.Time.UnscaledTime, log);
+            screenshotKey.TakeIfAsked();
             GpuFlush.Now();
-            drawn = true;
             if (stop.ShouldStop(engine))
             {
                 Show();

@@ -126,8 +126,10 @@ public sealed class WindowTests
         Assert.InRange(picture.MeanX(PictureCheck.Reddish), 0.5f, 0.9f);
     }
 
-    [SkippableFact]
-    public void F12_saves_the_picture_drawn_last_in_the_working_folder()
+    [SkippableTheory]
+    [InlineData("0")]    // shown once the next frame is run
+    [InlineData("60")]   // shown before the next frame is run
+    public void F12_saves_the_picture_of_the_frame_it_was_pressed_in_to_the_working_folder(string fps)
     {
         NeedsDisplay();
         using var temp = new TempFolder();
@@ -137,7 +139,7 @@ public sealed class WindowTests
         try
         {
             var run = DesktopRun.Start(
-                new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--script", script, "--seconds", "0.5", "--fixed-dt", "0.01", "--fps", "0" },
+                new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--script", script, "--seconds", "0.5", "--fixed-dt", "0.01", "--fps", fps },
                 o => o.Catalogue = TestWorld.Create());
             var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
             Assert.True(run.Code == 0, run.Err + log);
