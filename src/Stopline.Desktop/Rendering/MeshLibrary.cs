@@ -27,21 +27,21 @@ internal sealed class MeshLibrary
     /// Coarser still: what a round shape of the merged city becomes far away, where a tree's crown
     /// is a dozen pixels across and six sides read as round as twelve.
     /// </summary>
-    private readonly Geometry?[] _farGeometry = new Geometry?[6];
-    private readonly UnitMesh[] _farUnits = new UnitMesh[6];
+    private readonly Geometry?[] _farGeometry;
+    private readonly UnitMesh[] _farUnits;
 
     /// <summary>
     /// Between the city's rounds and its far stand-ins: eight sides for a shape a dozen to two dozen
     /// pixels across, where they stray from round by under a pixel as six do under a dozen.
     /// </summary>
-    private readonly Geometry?[] _middleGeometry = new Geometry?[6];
-    private readonly UnitMesh[] _middleUnits = new UnitMesh[6];
+    private readonly Geometry?[] _middleGeometry;
+    private readonly UnitMesh[] _middleUnits;
 
     /// <summary>
     /// The least of the forms, for a moving shape under half a dozen pixels across: four sides,
     /// which stray from round by under a pixel there.
     /// </summary>
-    private readonly UnitMesh[] _tinyUnits = new UnitMesh[6];
+    private readonly UnitMesh[] _tinyUnits;
 
     public const int TinySegments = 4;
     public const int TinyRings = 2;
@@ -65,24 +65,35 @@ internal sealed class MeshLibrary
         Set(Shape.Sphere, Geometry.Sphere());
         Set(Shape.Plane, Geometry.Plane());
         Set(Shape.Cone, Geometry.Cone());
-        for (int i = 0; i < _geometry.Length; i++) _mergedGeometry[i] = _geometry[i];
-        _mergedGeometry[(int)Shape.Cylinder] = Geometry.Cylinder(MergedSegments);
-        _mergedGeometry[(int)Shape.Sphere] = Geometry.Sphere(MergedRings, MergedSegments);
-        _mergedGeometry[(int)Shape.Cone] = Geometry.Cone(MergedSegments);
-        for (int i = 0; i < _mergedGeometry.Length; i++)
+        var merged = Rounds(MergedSegments, MergedRings);
+        for (int i = 0; i < _geometry.Length; i++)
+        {
+            _mergedGeometry[i] = merged[i] ?? _geometry[i];
             if (_mergedGeometry[i] != null) _coarseUnits[i] = UnitOf((Shape)i, _mergedGeometry[i]);
-        _farGeometry[(int)Shape.Cylinder] = Geometry.Cylinder(FarSegments);
-        _farGeometry[(int)Shape.Sphere] = Geometry.Sphere(FarRings, FarSegments);
-        _farGeometry[(int)Shape.Cone] = Geometry.Cone(FarSegments);
-        for (int i = 0; i < _farGeometry.Length; i++) _farUnits[i] = _farGeometry[i] is { } far ? UnitMesh.Of(far) : _coarseUnits[i];
-        _middleGeometry[(int)Shape.Cylinder] = Geometry.Cylinder(MiddleSegments);
-        _middleGeometry[(int)Shape.Sphere] = Geometry.Sphere(MiddleRings, MiddleSegments);
-        _middleGeometry[(int)Shape.Cone] = Geometry.Cone(MiddleSegments);
-        for (int i = 0; i < _middleGeometry.Length; i++) _middleUnits[i] = _middleGeometry[i] is { } middle ? UnitMesh.Of(middle) : _coarseUnits[i];
-        for (int i = 0; i < _tinyUnits.Length; i++) _tinyUnits[i] = _coarseUnits[i];
-        _tinyUnits[(int)Shape.Cylinder] = UnitMesh.Of(Geometry.Cylinder(TinySegments));
-        _tinyUnits[(int)Shape.Sphere] = UnitMesh.Of(Geometry.Sphere(TinyRings, TinySegments));
-        _tinyUnits[(int)Shape.Cone] = UnitMesh.Of(Geometry.Cone(TinySegments));
+        }
+        _farGeometry = Rounds(FarSegments, FarRings);
+        _farUnits = UnitsOf(_farGeometry);
+        _middleGeometry = Rounds(MiddleSegments, MiddleRings);
+        _middleUnits = UnitsOf(_middleGeometry);
+        _tinyUnits = UnitsOf(Rounds(TinySegments, TinyRings));
+    }
+
+    /// <summary>The round shapes (cylinder, sphere, cone) made with <paramref name="segments"/> sides; null for the others.</summary>
+    private static Geometry?[] Rounds(int segments, int rings)
+    {
+        var rounds = new Geometry?[6];
+        rounds[(int)Shape.Cylinder] = Geometry.Cylinder(segments);
+        rounds[(int)Shape.Sphere] = Geometry.Sphere(rings, segments);
+        rounds[(int)Shape.Cone] = Geometry.Cone(segments);
+        return rounds;
+    }
+
+    /// <summary>The unit meshes of <paramref name="rounds"/>, the city's own for the shapes that are not round.</summary>
+    private UnitMesh[] UnitsOf(Geometry?[] rounds)
+    {
+        var units = new UnitMesh[rounds.Length];
+        for (int i = 0; i < rounds.Length; i++) units[i] = rounds[i] is { } round ? UnitMesh.Of(round) : _coarseUnits[i];
+        return units;
     }
 
     private void Set(Shape shape, Geometry g)

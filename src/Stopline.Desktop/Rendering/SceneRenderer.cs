@@ -128,11 +128,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)
     {
         _log = engine.Log;
-        _views.Clear();
+        PlanViews(frame.Cameras, screenWidth, screenHeight);
         if (frame.Cameras.Count > 0)
         {
             _sort.Sort(frame, _batches);
-            PlanViews(frame.Cameras, screenWidth, screenHeight);
             StreamShapes();
         }
         if (_hidden.Works) _hidden.BeginFrame();
