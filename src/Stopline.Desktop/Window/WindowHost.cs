@@ -38,6 +38,7 @@ public static class WindowHost
     public static int Run(GameSession session, RunOptions options, ScriptPlayer? script, TextWriter stderr)
     {
         var log = session.Log;
+        if (NativeHeap.KeepFreedMemory()) log.Line("window: memory the GL driver frees is kept for its next frame");
         // The engine reads the screen size while its first scene is built; the window's real size
         // comes in before the first frame.
         var input = new InputState();
