@@ -388,7 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             // The boxes go before the ground, whose shading the driver then does while the answers come.
-            if (b.Backdrop && !asked && _waiting.Count > 0)
+            if (asking && b.Backdrop && !asked && _waiting.Count > 0)
             {
                 AskBoxes(index);
                 asked = true;
@@ -498,9 +498,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws <paramref name="triangles"/> triangles of a world-space mesh from <paramref name="first"/> on.</summary>
+    /// <param name="picture">False for boxes drawn only to be tested, without colour: lit or not, they test the same.</param>
     private void DrawRange(Mesh mesh, int first, int triangles, bool unlit, bool picture = true)
     {
-        _shader.SetUnlit(unlit);
+        if (picture) _shader.SetUnlit(unlit);
         if (mesh.VaoId != _boundVertexArray)
         {
             Rlgl.EnableVertexArray(mesh.VaoId);
