@@ -483,18 +483,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (count == 0) continue;
             if (end > start && run.First != end)
             {
-                DrawRange(b.Mesh, start, end - start, b.Unlit);
+                DrawPatchRange(b, start, end - start);
                 start = end;
             }
             if (end == start) start = run.First;
             end = run.First + count;
             if (count < run.Count)
             {
-                DrawRange(b.Mesh, start, end - start, b.Unlit);
+                DrawPatchRange(b, start, end - start);
                 start = end;
             }
         }
-        if (end > start) DrawRange(b.Mesh, start, end - start, b.Unlit);
+        if (end > start) DrawPatchRange(b, start, end - start);
+    }
+
+    /// <summary>Draws <paramref name="triangles"/> triangles of a patch from <paramref name="first"/> on, from the city's shared buffers or its own.</summary>
+    private void DrawPatchRange(StaticBatch b, int first, int triangles)
+    {
+        if (b.SharedFirstIndex < 0)
+        {
+            DrawRange(b.Mesh, first, triangles, b.Unlit);
+            return;
+        }
+        _shader.SetUnlit(b.Unlit);
+        Bind(b.Mesh.VaoId);
+        CityBuffers.Draw(b.SharedBaseVertex, b.SharedFirstIndex, first, triangles);
+        Counted(triangles, picture: true);
+    }
+
+    private void Bind(uint vertexArray)
+    {
+        if (vertexArray == _boundVertexArray) return;
+        Rlgl.EnableVertexArray(vertexArray);
+        _boundVertexArray = vertexArray;
+    }
+
+    private void Counted(int triangles, bool picture)
+    {
+        DrawCalls++;
+        if (!picture) return;
+        Triangles += triangles;
+        AllTriangles += triangles;
     }
 
     /// <summary>Draws <paramref name="triangles"/> triangles of a world-space mesh from <paramref name="first"/> on.</summary>
@@ -502,17 +531,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRange(Mesh mesh, int first, int triangles, bool unlit, bool picture = true)
     {
         if (picture) _shader.SetUnlit(unlit);
-        if (mesh.VaoId != _boundVertexArray)
-        {
-            Rlgl.EnableVertexArray(mesh.VaoId);
-            _boundVertexArray = mesh.VaoId;
-        }
+        Bind(mesh.VaoId);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(3 * first, 3 * triangles, null);
         else Rlgl.DrawVertexArray(3 * first, 3 * triangles);
-        DrawCalls++;
-        if (!picture) return;
-        Triangles += triangles;
-        AllTriangles += triangles;
+        Counted(triangles, picture);
     }
 
     private static void DrawDebugLines(DebugLines lines)

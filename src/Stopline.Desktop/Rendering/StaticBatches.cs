@@ -8,7 +8,12 @@ namespace Stopline.Desktop.Rendering;
 /// <summary>One merged mesh: the static shapes of one patch of ground (each vertex keeps its shape's colour).</summary>
 internal sealed class StaticBatch
 {
+    /// <summary>The patch's mesh; in the city's shared buffers its vertex array is theirs (see <see cref="SharedFirstIndex"/>).</summary>
     public Mesh Mesh;
+
+    /// <summary>Where the patch lies in the city's shared buffers (<see cref="CityBuffers"/>): −1 when it has buffers of its own.</summary>
+    public int SharedFirstIndex = -1;
+    public int SharedBaseVertex;
 
     /// <summary>The mesh's runs of triangles (<see cref="MergedPatch.Runs"/>).</summary>
     public TriangleRun[] Runs = Array.Empty<TriangleRun>();
@@ -84,6 +89,8 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
     private readonly MeshLibrary _meshes;
     private Dictionary<ShapeRenderer, (StaticBatch Batch, int Index)> _byRenderer = new();
     private HashSet<ShapeRenderer> _broken = new();
+
+    private CityBuffers? _shared;
 
     public StaticBatches(MeshLibrary meshes) => _meshes = meshes;
 
@@ -172,7 +179,18 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
         _byRenderer = plan.ByRenderer;
         _broken = plan.Broken;
         All.AddRange(plan.Batches);
-        for (int i = 0; i < All.Count; i++) Install(All[i], plan.Merged[i]);
+        var places = new (int BaseVertex, int FirstIndex)[All.Count];
+        if (CityBuffers.Available)
+        {
+            var data = new MeshData[All.Count];
+            for (int i = 0; i < data.Length; i++) data[i] = plan.Merged[i].Data;
+            _shared = CityBuffers.Upload(data, places);
+        }
+        for (int i = 0; i < All.Count; i++)
+        {
+            if (_shared != null && places[i].FirstIndex >= 0) Install(All[i], plan.Merged[i], _shared.VertexArray, places[i]);
+            else Install(All[i], plan.Merged[i]);
+        }
     }
 
     /// <summary>
@@ -257,13 +275,29 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
         return parts;
     }
 
+    /// <summary>Puts a patch's merge in place, in buffers of its own.</summary>
     private static void Install(StaticBatch batch, MergedPatch merged)
     {
         Unload(batch);
+        Take(batch, merged);
+        batch.Mesh = GpuMesh.Upload(merged.Data);
+    }
+
+    /// <summary>Puts a patch's merge in place, already in the city's shared buffers.</summary>
+    private static void Install(StaticBatch batch, MergedPatch merged, uint vertexArray, (int BaseVertex, int FirstIndex) place)
+    {
+        Unload(batch);
+        Take(batch, merged);
+        batch.Mesh = new Mesh { VertexCount = merged.Data.VertexCount, TriangleCount = merged.Data.TriangleCount, VaoId = vertexArray };
+        batch.SharedBaseVertex = place.BaseVertex;
+        batch.SharedFirstIndex = place.FirstIndex;
+    }
+
+    private static void Take(StaticBatch batch, MergedPatch merged)
+    {
         batch.IncludedCount = merged.Included;
         batch.Min = merged.Min;
         batch.Max = merged.Max;
-        batch.Mesh = GpuMesh.Upload(merged.Data);
         batch.Runs = merged.Runs;
         batch.FarSwitchSize = merged.FarSwitchSize;
         batch.MiddleSwitchSize = merged.MiddleSwitchSize;
@@ -272,9 +306,11 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
         batch.Visibility.AskedAlone = 0;
     }
 
+    /// <summary>Lets go of a patch's mesh; one in the shared buffers leaves them to <see cref="Clear"/>.</summary>
     private static void Unload(StaticBatch batch)
     {
-        if (batch.Mesh.VertexCount > 0) Raylib.UnloadMesh(batch.Mesh);
+        if (batch.SharedFirstIndex >= 0) batch.SharedFirstIndex = -1;
+        else if (batch.Mesh.VertexCount > 0) Raylib.UnloadMesh(batch.Mesh);
         batch.Mesh = default;
         batch.Runs = Array.Empty<TriangleRun>();
     }
@@ -287,6 +323,8 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
             b.Visibility.Release();
         }
         All.Clear();
+        _shared?.Dispose();
+        _shared = null;
         _byRenderer = new();
         _broken = new();
         Array.Clear(_seenAt);
