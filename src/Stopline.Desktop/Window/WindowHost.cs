@@ -39,6 +39,8 @@ public static class WindowHost
     {
         var log = session.Log;
         if (NativeHeap.KeepFreedMemory()) log.Line("window: memory the GL driver frees is kept for its next frame");
+        if (ShadingThreads.Choose() is > 0 and var threads)
+            log.Line($"window: software GL, where it draws, shades on {threads} threads for {Environment.ProcessorCount} cores ({ShadingThreads.Variable})");
         // The engine reads the screen size while its first scene is built; the window's real size
         // comes in before the first frame.
         var input = new InputState();
