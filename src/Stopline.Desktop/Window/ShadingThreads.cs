@@ -8,7 +8,7 @@ namespace Stopline.Desktop.Window;
 /// through its own variable. By default it takes one a core, and then competes with the game's
 /// own thread, which sets up every triangle, and with the display server, which shows the
 /// picture; the frame waits on both. Three quarters of the cores leave them room: on a machine of
-/// 15 cores that took about 5 % off the level-10 frame and kept its slowest frames as they were.
+/// 15 cores that took about 6 % off the level-10 frame, its slowest frames a little less.
 /// A GPU's driver never reads the variable.
 /// </summary>
 internal static unsafe class ShadingThreads
