@@ -35,26 +35,24 @@ internal sealed unsafe class CityBuffers : IDisposable
 
     public uint VertexArray { get; }
 
-    /// <summary>Whether a merged patch can go in the shared buffers.</summary>
-    public static bool Takes(MeshData data) => data.VertexCount > 0 && data.Indices != null;
-
     /// <summary>
-    /// Uploads every patch that <see cref="Takes"/> (on the window's thread); <paramref name="places"/>
+    /// Uploads every merged patch that has 16-bit indices (on the window's thread); <paramref name="places"/>
     /// gets each one's base vertex and first index, or (−1, −1) for the others. Null when none fits.
     /// </summary>
-    public static CityBuffers? Upload(IReadOnlyList<MeshData> patches, (int BaseVertex, int FirstIndex)[] places)
+    public static CityBuffers? Upload(MergedPatch[] patches, (int BaseVertex, int FirstIndex)[] places)
     {
         int vertices = 0, indices = 0;
-        for (int i = 0; i < patches.Count; i++)
+        for (int i = 0; i < patches.Length; i++)
         {
-            if (!Takes(patches[i]))
+            var p = patches[i].Data;
+            if (p.VertexCount == 0 || p.Indices == null)
             {
                 places[i] = (-1, -1);
                 continue;
             }
             places[i] = (vertices, indices);
-            vertices += patches[i].VertexCount;
-            indices += patches[i].Indices!.Length;
+            vertices += p.VertexCount;
+            indices += p.Indices.Length;
         }
         if (vertices == 0) return null;
 
@@ -64,11 +62,11 @@ internal sealed unsafe class CityBuffers : IDisposable
         // Patches with nothing painted read zeros here, as a mesh without paint does.
         var paint = new float[4 * vertices];
         var all = new ushort[indices];
-        for (int i = 0; i < patches.Count; i++)
+        for (int i = 0; i < patches.Length; i++)
         {
             var (baseVertex, firstIndex) = places[i];
             if (baseVertex < 0) continue;
-            var p = patches[i];
+            var p = patches[i].Data;
             p.Vertices.AsSpan(0, 3 * p.VertexCount).CopyTo(positions.AsSpan(3 * baseVertex));
             p.Normals.AsSpan(0, 3 * p.VertexCount).CopyTo(normals.AsSpan(3 * baseVertex));
             p.Colors.AsSpan(0, p.VertexCount).CopyTo(colors.AsSpan(baseVertex));

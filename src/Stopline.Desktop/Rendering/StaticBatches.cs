@@ -180,12 +180,7 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
         _broken = plan.Broken;
         All.AddRange(plan.Batches);
         var places = new (int BaseVertex, int FirstIndex)[All.Count];
-        if (CityBuffers.Available)
-        {
-            var data = new MeshData[All.Count];
-            for (int i = 0; i < data.Length; i++) data[i] = plan.Merged[i].Data;
-            _shared = CityBuffers.Upload(data, places);
-        }
+        if (CityBuffers.Available) _shared = CityBuffers.Upload(plan.Merged, places);
         for (int i = 0; i < All.Count; i++)
         {
             if (_shared != null && places[i].FirstIndex >= 0) Install(All[i], plan.Merged[i], _shared.VertexArray, places[i]);

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Stopline.Desktop.Window;
 
 /// <summary>
@@ -32,22 +30,15 @@ internal static unsafe class NativeHeap
     /// </summary>
     public static bool KeepFreedMemory()
     {
-        if (!OperatingSystem.IsLinux()) return false;
-        if (!NativeLibrary.TryLoad("libc.so.6", out var libc)) return false;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(libc, "mallopt", out var address)) return false;
-            var set = (delegate* unmanaged<int, int, int>)address;
-            // Each returns 1 when taken; the threshold first, since it also stops the library
-            // from moving the other two as it sees blocks come and go.
-            bool mapped = set(MapThreshold, MappedFromBytes) == 1;
-            bool kept = set(TrimThreshold, KeptBytes) == 1;
-            bool grown = set(TopPad, GrowthBytes) == 1;
-            return mapped && kept && grown;
-        }
-        finally
-        {
-            NativeLibrary.Free(libc);
-        }
+        // Only glibc's heap has these settings; another C library may take the same numbers for others.
+        var address = OperatingSystem.IsLinux() ? CLibrary.Find("mallopt") : IntPtr.Zero;
+        if (address == IntPtr.Zero) return false;
+        var set = (delegate* unmanaged<int, int, int>)address;
+        // Each returns 1 when taken; the threshold first, since it also stops the library
+        // from moving the other two as it sees blocks come and go.
+        bool mapped = set(MapThreshold, MappedFromBytes) == 1;
+        bool kept = set(TrimThreshold, KeptBytes) == 1;
+        bool grown = set(TopPad, GrowthBytes) == 1;
+        return mapped && kept && grown;
     }
 }

@@ -24,30 +24,22 @@ internal static unsafe class ShadingThreads
     /// </summary>
     public static int Choose()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return 0;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable))) return 0;
-        if (!NativeLibrary.TryLoad(OperatingSystem.IsLinux() ? "libc.so.6" : "libc.so.7", out var libc)) return 0;
+        var address = CLibrary.Find("setenv");
+        if (address == IntPtr.Zero) return 0;
+        int threads = For(Environment.ProcessorCount);
+        // The driver reads the C library's environment, which .NET's own copy does not reach.
+        var name = Marshal.StringToCoTaskMemUTF8(Variable);
+        var value = Marshal.StringToCoTaskMemUTF8(threads.ToString(CultureInfo.InvariantCulture));
         try
         {
-            if (!NativeLibrary.TryGetExport(libc, "setenv", out var address)) return 0;
-            int threads = For(Environment.ProcessorCount);
-            // The driver reads the C library's environment, which .NET's own copy does not reach.
-            var name = Marshal.StringToCoTaskMemUTF8(Variable);
-            var value = Marshal.StringToCoTaskMemUTF8(threads.ToString(CultureInfo.InvariantCulture));
-            try
-            {
-                var set = (delegate* unmanaged<IntPtr, IntPtr, int, int>)address;
-                return set(name, value, 0) == 0 ? threads : 0;
-            }
-            finally
-            {
-                Marshal.FreeCoTaskMem(name);
-                Marshal.FreeCoTaskMem(value);
-            }
+            var set = (delegate* unmanaged<IntPtr, IntPtr, int, int>)address;
+            return set(name, value, 0) == 0 ? threads : 0;
         }
         finally
         {
-            NativeLibrary.Free(libc);
+            Marshal.FreeCoTaskMem(name);
+            Marshal.FreeCoTaskMem(value);
         }
     }
 }
