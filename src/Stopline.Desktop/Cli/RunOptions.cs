@@ -54,6 +54,12 @@ public sealed class RunOptions
     /// <summary>Window multisampling, 0 or 4 samples a pixel; null means the window's default.</summary>
     public int? Msaa { get; set; }
 
+    /// <summary>
+    /// Whether a window frame whose world is exactly the last one's shows the picture kept from it
+    /// instead of drawing the world again; a caller turns it off to have every frame drawn.
+    /// </summary>
+    public bool KeepStillPictures { get; set; } = true;
+
     /// <summary>The scenes the run can load; the game's own catalogue unless a caller chooses another.</summary>
     public SceneCatalogue Catalogue { get; set; } = StoplineGame.CreateCatalogue();
 

@@ -69,6 +69,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShapeStream _clearUnlitStream = new();
     private readonly ViewSortedShapes _sortedOpaque = new();
     private readonly HiddenPatches _hidden = new();
+    private readonly WorldInputs _inputs = new();
+    private readonly SavedPicture _saved = new();
+    // Whether this frame's world is the last one's, and then whether its picture is kept.
+    private bool _still, _reuse;
     // The patches of a view waiting on their boxes' answers, and the answers.
     private readonly List<StaticBatch> _waiting = new(256);
     private bool[] _answers = new bool[64];
@@ -88,15 +92,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches = new StaticBatches(_meshes);
     }
 
-    /// <summary>Draw calls of the last frame.</summary>
+    /// <summary>Draw calls of the last frame that drew the world.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Triangles handed to GL in the last frame, and in all frames so far.</summary>
+    /// <summary>Triangles handed to GL in the last frame that drew the world, and in all frames so far.</summary>
     public int Triangles { get; private set; }
     public long AllTriangles { get; private set; }
 
-    /// <summary>Patches in view that nearer ones hid in the last frame, so they were not drawn.</summary>
+    /// <summary>Patches in view that nearer ones hid in the last frame that drew the world, so they were not drawn.</summary>
     public int HiddenPatchCount { get; private set; }
+
+    /// <summary>
+    /// Whether a frame whose world is exactly the last one's shows the picture kept from it
+    /// instead of drawing the world again. Off with multisampling, whose samples a copy would
+    /// merge.
+    /// </summary>
+    public bool KeepsStillPictures { get; init; } = SavedPicture.Available;
+
+    /// <summary>Frames that showed the world's picture kept from the frame before.</summary>
+    public long StillFrames { get; private set; }
 
     public int MergedShapes => _batches.MergedShapes;
     public int Batches => _batches.All.Count;
@@ -128,21 +142,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Prepare(Engine engine, SceneCollector frame, int screenWidth, int screenHeight)
     {
         _log = engine.Log;
+        _sun = frame.Sun ?? _defaultSun;
+        _debugLines = engine.DebugLines;
+        _inputs.BeginFrame(_sun);
+        if (ShowDebugLines) _inputs.Unrecorded();
         PlanViews(frame.Cameras, screenWidth, screenHeight);
         if (frame.Cameras.Count > 0)
         {
             _sort.Sort(frame, _batches);
             StreamShapes();
         }
+        _still = _inputs.SameAsLastFrame(_batches.Changes) && KeepsStillPictures;
+        if (!_still) _saved.Drop();
+        _reuse = _still && _saved.Holds;
+        // A frame showing the kept picture asks nothing about hidden patches: last frame's questions wait for the next one drawn.
+        if (_reuse) return;
         if (_hidden.Works) _hidden.BeginFrame();
         StreamHiddenBoxes();
-        _sun = frame.Sun ?? _defaultSun;
-        _debugLines = engine.DebugLines;
     }
 
     /// <summary>Draws the views of the frame last <see cref="Prepare"/>d.</summary>
     public void Draw()
     {
+        if (_reuse)
+        {
+            _saved.Restore();
+            StillFrames++;
+            return;
+        }
         DrawCalls = 0;
         Triangles = 0;
         HiddenPatchCount = 0;
@@ -154,6 +181,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawView(_nextView++);
             GpuFlush.Now();
         }
+        // The world stood still since the frame before: the frames after show this picture while it stays so.
+        if (_still) _saved.Save();
     }
 
     /// <summary>Each camera's viewport, matrices and frustum, worked out before any view draws.</summary>
@@ -183,6 +212,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Orthographic = camera.OrthographicSize > 0,
                 PixelScale = ViewMatrices.PixelScale(camera, h),
             });
+            _inputs.AddView(_views[^1]);
         }
     }
 
@@ -248,6 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Add(UnitMesh unit, in Matrix4x4 world, uint color, bool unlit, int views, bool sorted)
     {
+        _inputs.AddShape(unit, world, color, unlit, views, sorted);
         if (sorted) _sortedOpaque.Add(unit, world, color, unlit, views);
         else (unlit ? _clearUnlitStream : _clearLitStream).Add(unit, world, color);
     }
@@ -561,6 +592,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _clearLitStream.Dispose();
         _clearUnlitStream.Dispose();
         _hidden.Dispose();
+        _saved.Dispose();
         _shader.Dispose();
     }
 }

@@ -96,6 +96,9 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
 
     public List<StaticBatch> All { get; } = new();
 
+    /// <summary>Bumped whenever a patch's content may have changed: a city installed, a patch merged again or given up.</summary>
+    public long Changes { get; private set; }
+
     public int MergedShapes => _byRenderer.Count;
 
     /// <summary>Vertices uploaded for all patches, as they are now.</summary>
@@ -175,6 +178,7 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
     /// <summary>Puts a planned city in place of the current one: the old meshes are released and the new ones uploaded (window's thread).</summary>
     public void Install(CityPlan plan)
     {
+        Changes++;
         Clear();
         _byRenderer = plan.ByRenderer;
         _broken = plan.Broken;
@@ -240,6 +244,7 @@ internal sealed class StaticBatches : IMergedShapes, IDisposable
         {
             var b = All[i];
             if (b.Unstable || (!b.Stale && b.Seen == b.IncludedCount)) continue;
+            if (!changed) Changes++;
             changed = true;
             if (++b.Remerges > MaxRemerges)
             {

@@ -93,7 +93,7 @@ public static class WindowHost
         SaveNoticeOverlay? notice = null;
         try
         {
-            world = new SceneRenderer(meshes);
+            world = new SceneRenderer(meshes) { KeepsStillPictures = options.KeepStillPictures && SavedPicture.Available && (options.Msaa ?? DefaultMsaa) == 0 };
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = options.FrameRateCap ?? RefreshRate();
             var pacer = new FramePacer(fps);
@@ -228,7 +228,7 @@ public static class WindowHost
             if (!pacer.Caps) Show();
         }
         double seconds = watch.Elapsed.TotalSeconds;
-        log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls and {world.Triangles} triangles in the last frame ({world.HiddenPatchCount} of the patches in view hidden behind nearer ones), {world.AllTriangles / Math.Max(1, frames)} triangles a frame on average");
+        log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls and {world.Triangles} triangles in the last frame ({world.HiddenPatchCount} of the patches in view hidden behind nearer ones), {world.AllTriangles / Math.Max(1, frames)} triangles a frame on average, {world.StillFrames} frames showing the world kept from the frame before");
         if (measured > 0)
         {
             double steady = seconds - steadyFrom;

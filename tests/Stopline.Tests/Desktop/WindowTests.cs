@@ -24,9 +24,14 @@ public sealed class WindowTests
         NeedsDisplay();
         using var temp = new TempFolder();
         var shot = temp.File("city.png");
+        // The test city stands still: every frame draws it, so the steady frames below go through the world's drawing.
         var run = DesktopRun.Start(
             new[] { "--scene", TestWorld.City, "--data-dir", temp.Path, "--screenshot", shot, "--at", "0.5", "--seconds", "3", "--fixed-dt", "0.01", "--fps", "0" },
-            o => o.Catalogue = TestWorld.Create());
+            o =>
+            {
+                o.Catalogue = TestWorld.Create();
+                o.KeepStillPictures = false;
+            });
         var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
         _out.WriteLine(log);
         Assert.True(run.Code == 0, run.Err + log);
@@ -51,6 +56,27 @@ public sealed class WindowTests
 
         Assert.True(picture.Count(c => Near(c, TestWorld.BoardColor, 30)) > 1000, "the static board is missing");
         Assert.Contains("the host allocated 0 bytes in 180 frames", log);
+    }
+
+    [SkippableFact]
+    public void A_world_standing_still_shows_the_picture_it_last_drew_pixel_for_pixel()
+    {
+        var (kept, keptLog) = Shot(TestWorld.City, at: 1.5, keepStill: true);
+        var (drawn, drawnLog) = Shot(TestWorld.City, at: 1.5, keepStill: false);
+        Assert.Matches(@"window: .*, [1-9]\d* frames showing the world kept from the frame before", keptLog);
+        Assert.Contains(", 0 frames showing the world kept from the frame before", drawnLog);
+        Assert.Contains("the host allocated 0 bytes in ", keptLog);
+        Assert.Equal((drawn.Width, drawn.Height), (kept.Width, kept.Height));
+        int differ = 0;
+        for (int y = 0; y < drawn.Height; y++)
+            for (int x = 0; x < drawn.Width; x++)
+                if (!drawn.At(x, y).Equals(kept.At(x, y))) differ++;
+        Assert.Equal(0, differ);
+        Assert.True(drawn.DistinctColours() > 40, $"only {drawn.DistinctColours()} colours");
+
+        // Still until the wall goes, the world is drawn again in the very frame it does.
+        var (gone, _) = WallGoes(TestWorld.Wall, andComesBack: false, keepStill: true);
+        Assert.True(gone.Count(c => Near(c, TestWorld.BehindWall, 4)) > 2000, "the box behind the wall is missing from the first frame without the wall");
     }
 
     [SkippableFact]
@@ -190,16 +216,21 @@ public sealed class WindowTests
     /// which the box's patch behind it is drawn on its box's answer; the wall comes back a tenth of
     /// a second later when <paramref name="andComesBack"/>.
     /// </summary>
-    private static (PictureCheck Picture, string Log) WallGoes(string scene, bool andComesBack)
+    private static (PictureCheck Picture, string Log) WallGoes(string scene, bool andComesBack, bool keepStill = false)
     {
         NeedsDisplay();
         using var temp = new TempFolder();
         var shot = temp.File("behind.png");
         // Times between frames: the wall goes in the frame from 0.51 to 0.52, the one the picture is of.
         var script = temp.Write("wall.txt", "0.505 press Toggle Wall\n" + (andComesBack ? "0.605 press Toggle Wall\n" : ""));
+        // Unless kept, every frame draws, so the questions about hidden patches go on while the world stands still.
         var run = DesktopRun.Start(
             new[] { "--scene", scene, "--data-dir", temp.Path, "--script", script, "--screenshot", shot, "--at", "0.515", "--seconds", "0.9", "--fixed-dt", "0.01", "--fps", "0" },
-            o => o.Catalogue = TestWorld.Create());
+            o =>
+            {
+                o.Catalogue = TestWorld.Create();
+                o.KeepStillPictures = keepStill;
+            });
         var log = File.ReadAllText(Path.Combine(temp.Path, "stopline.log"));
         Assert.True(run.Code == 0, run.Err + log);
         return (PictureCheck.Load(shot), log);
@@ -324,7 +355,7 @@ public sealed class WindowTests
     }
 
     /// <summary>A test scene's picture in the window <paramref name="at"/> seconds in, and the run's log.</summary>
-    private static (PictureCheck Picture, string Log) Shot(string scene, double at, string fps = "0")
+    private static (PictureCheck Picture, string Log) Shot(string scene, double at, string fps = "0", bool keepStill = true)
     {
         NeedsDisplay();
         using var temp = new TempFolder();
@@ -332,7 +363,11 @@ public sealed class WindowTests
         var run = DesktopRun.Start(
             new[] { "--scene", scene, "--data-dir", temp.Path, "--screenshot", shot, "--at", FormattableString.Invariant($"{at}"),
                 "--seconds", FormattableString.Invariant($"{at + 0.05}"), "--fixed-dt", "0.01", "--fps", fps },
-            o => o.Catalogue = TestWorld.Create());
+            o =>
+            {
+                o.Catalogue = TestWorld.Create();
+                o.KeepStillPictures = keepStill;
+            });
         Assert.True(run.Code == 0, run.Err);
         return (PictureCheck.Load(shot), File.ReadAllText(Path.Combine(temp.Path, "stopline.log")));
     }
