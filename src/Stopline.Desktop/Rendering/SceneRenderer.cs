@@ -71,8 +71,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HiddenPatches _hidden = new();
     private readonly WorldInputs _inputs = new();
     private readonly SavedPicture _saved = new();
+    private readonly SavedPicture _background = new(withDepth: true);
     // Whether this frame's world is the last one's, and then whether its picture is kept.
     private bool _still, _reuse;
+    // Whether its views and patches are the last one's, whether they are kept and only the moving
+    // parts are drawn over them, and whether a frame is drawing them alone to keep them.
+    private bool _backgroundStill, _overBackground, _drawingBackground;
+    private bool? _backgroundWorks;
     // The patches of a view waiting on their boxes' answers, and the answers.
     private readonly List<StaticBatch> _waiting = new(256);
     private bool[] _answers = new bool[64];
@@ -111,6 +116,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Frames that showed the world's picture kept from the frame before.</summary>
     public long StillFrames { get; private set; }
+
+    /// <summary>Frames that drew only the moving shapes, and what is see-through, over the patches kept from the frame before.</summary>
+    public long BackgroundFrames { get; private set; }
 
     public int MergedShapes => _batches.MergedShapes;
     public int Batches => _batches.All.Count;
@@ -152,11 +160,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _sort.Sort(frame, _batches);
             StreamShapes();
         }
-        _still = _inputs.SameAsLastFrame(_batches.Changes) && KeepsStillPictures;
+        bool same = _inputs.SameAsLastFrame(_batches.Changes, out bool sameBackground);
+        _backgroundWorks ??= KeepsStillPictures && SavedPicture.DepthAvailable();
+        _still = same && KeepsStillPictures;
+        _backgroundStill = sameBackground && _backgroundWorks.Value;
         if (!_still) _saved.Drop();
+        if (!_backgroundStill) _background.Drop();
         _reuse = _still && _saved.Holds;
-        // A frame showing the kept picture asks nothing about hidden patches: last frame's questions wait for the next one drawn.
-        if (_reuse) return;
+        _overBackground = !_reuse && _backgroundStill && _background.Holds;
+        // A frame drawing no patch asks nothing about hidden ones: last frame's questions wait for the next frame that does.
+        if (_reuse || _overBackground) return;
         if (_hidden.Works) _hidden.BeginFrame();
         StreamHiddenBoxes();
     }
@@ -172,6 +185,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         DrawCalls = 0;
         Triangles = 0;
+        if (_overBackground)
+        {
+            _background.Restore();
+            DrawMovingParts();
+            BackgroundFrames++;
+        }
+        else if (_backgroundStill) DrawBackgroundThenMovingParts();
+        else DrawAll();
+        // The world stood still since the frame before: the frames after show this picture while it stays so.
+        if (_still) _saved.Save();
+    }
+
+    private void DrawAll()
+    {
         HiddenPatchCount = 0;
         Raylib.ClearBackground(Color.Black);
         // A view may draw the views after it while it waits on the driver (see DrawLaterViewsAhead).
@@ -181,8 +208,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawView(_nextView++);
             GpuFlush.Now();
         }
-        // The world stood still since the frame before: the frames after show this picture while it stays so.
-        if (_still) _saved.Save();
+    }
+
+    /// <summary>
+    /// The views and patches stood still since the frame before: each view draws its opaque
+    /// patches alone, in turn, and they are kept with their depth for the frames after, while the
+    /// moving parts are drawn over them. The picture is the one drawing everything gives, but
+    /// where a moving shape and a patch lie at exactly the same depth: drawn after the patch
+    /// instead of before, the moving shape shows there instead of the patch.
+    /// </summary>
+    private void DrawBackgroundThenMovingParts()
+    {
+        HiddenPatchCount = 0;
+        Raylib.ClearBackground(Color.Black);
+        _drawingBackground = true;
+        for (_nextView = 0; _nextView < _views.Count;)
+        {
+            DrawView(_nextView++);
+            GpuFlush.Now();
+        }
+        _drawingBackground = false;
+        _background.Save();
+        DrawMovingParts();
+    }
+
+    /// <summary>Over the kept patches, each view's moving shapes and what is see-through, each later view's rectangle first put back as kept.</summary>
+    private void DrawMovingParts()
+    {
+        for (int index = 0; index < _views.Count; index++)
+        {
+            var v = _views[index];
+            if (index > 0) _background.Restore(v.X, v.Y, v.Width, v.Height);
+            OpenView(v, clear: false);
+            DrawMovingShapes(index);
+            DrawSeeThrough(v, index);
+            CloseView(withDebugLines: ShowDebugLines);
+            GpuFlush.Now();
+        }
     }
 
     /// <summary>Each camera's viewport, matrices and frustum, worked out before any view draws.</summary>
@@ -309,13 +371,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         OpenView(v, clear: true);
         // The moving shapes first: the train fills much of the picture just in front of the eye,
         // and the depth test then spares the shading of the city behind it.
+        if (!_drawingBackground) DrawMovingShapes(index);
+        DrawBatches(opaque: true, v, index);
+        if (!_drawingBackground) DrawSeeThrough(v, index);
+        CloseView(withDebugLines: ShowDebugLines && !_drawingBackground);
+    }
+
+    private void DrawMovingShapes(int index)
+    {
         DrawStream(_litStream, unlit: false, _sortedOpaque.For(index, unlit: false, _litStream));
         DrawStream(_unlitStream, unlit: true, _sortedOpaque.For(index, unlit: true, _unlitStream));
-        DrawBatches(opaque: true, v, index);
+    }
+
+    /// <summary>See-through patches, then see-through moving shapes, over everything opaque.</summary>
+    private void DrawSeeThrough(in PlannedView v, int index)
+    {
         DrawBatches(opaque: false, v, index);
         DrawStream(_clearLitStream, unlit: false, new Stretch(0, _clearLitStream.Triangles));
         DrawStream(_clearUnlitStream, unlit: true, new Stretch(0, _clearUnlitStream.Triangles));
-        CloseView(withDebugLines: ShowDebugLines);
     }
 
     /// <summary>Makes a view's rectangle, matrices and light current, its rectangle first cleared to its background when <paramref name="clear"/>.</summary>
@@ -360,6 +433,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawLaterViewsAhead(int index)
     {
+        // Drawn alone to be kept, the patches of a later view must keep its depth as they drew it.
+        if (_drawingBackground) return;
         int end = _nextView;
         while (end < _views.Count && !_hidden.Tests(end, _views[end].Orthographic)) end++;
         if (end == _nextView || !GpuDepth.Available) return;
@@ -593,6 +668,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _clearUnlitStream.Dispose();
         _hidden.Dispose();
         _saved.Dispose();
+        _background.Dispose();
         _shader.Dispose();
     }
 }

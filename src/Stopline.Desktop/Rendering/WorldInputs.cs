@@ -38,14 +38,17 @@ internal sealed class WorldInputs
     /// <summary>Something outside the record changes the picture this frame (lines drawn for debugging): it counts as changed, and so does the next.</summary>
     public void Unrecorded() => _now.Complete = false;
 
-    /// <summary>Whether this frame's record matches the last one's in every part; <paramref name="patches"/> changes whenever the merged patches may have.</summary>
-    public bool SameAsLastFrame(long patches)
+    /// <summary>
+    /// Whether this frame's record matches the last one's in every part; <paramref name="background"/>
+    /// says whether it does but for the moving shapes (the views, the light and the patches).
+    /// <paramref name="patches"/> changes whenever the merged patches may have.
+    /// </summary>
+    public bool SameAsLastFrame(long patches, out bool background)
     {
         _now.Patches = patches;
-        return _now.Complete && _last.Complete && _now.Patches == _last.Patches && _now.Sun == _last.Sun
-            && _now.Views == _last.Views && _now.Shapes == _last.Shapes
-            && _now.ViewList.AsSpan(0, _now.Views).SequenceEqual(_last.ViewList.AsSpan(0, _last.Views))
-            && SameShapes();
+        background = _now.Complete && _last.Complete && _now.Patches == _last.Patches && _now.Sun == _last.Sun
+            && _now.Views == _last.Views && _now.ViewList.AsSpan(0, _now.Views).SequenceEqual(_last.ViewList.AsSpan(0, _last.Views));
+        return background && _now.Shapes == _last.Shapes && SameShapes();
     }
 
     private bool SameShapes()

@@ -228,7 +228,7 @@ public static class WindowHost
             if (!pacer.Caps) Show();
         }
         double seconds = watch.Elapsed.TotalSeconds;
-        log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls and {world.Triangles} triangles in the last frame ({world.HiddenPatchCount} of the patches in view hidden behind nearer ones), {world.AllTriangles / Math.Max(1, frames)} triangles a frame on average, {world.StillFrames} frames showing the world kept from the frame before");
+        log.Line($"window: {frames} frames in {seconds:0.0} s, {world.DrawCalls} draw calls and {world.Triangles} triangles in the last frame ({world.HiddenPatchCount} of the patches in view hidden behind nearer ones), {world.AllTriangles / Math.Max(1, frames)} triangles a frame on average, {world.StillFrames} frames showing the world kept from the frame before, {world.BackgroundFrames} drawing only what moves over it");
         if (measured > 0)
         {
             double steady = seconds - steadyFrom;

@@ -15,6 +15,7 @@ namespace Stopline.Tests.Desktop;
 internal static class TestWorld
 {
     public const string City = "City";
+    public const string CityWithTraffic = "City With Traffic";
     public const string Other = "Other";
     public const string Wall = "Wall";
     public const string WallUnderMap = "Wall Under Map";
@@ -37,6 +38,11 @@ internal static class TestWorld
     {
         var catalogue = new SceneCatalogue();
         catalogue.Add(City, scene => BuildCity(scene, buildings));
+        catalogue.Add(CityWithTraffic, scene =>
+        {
+            BuildCity(scene, buildings);
+            BuildTraffic(scene);
+        });
         catalogue.Add(Other, scene => scene.Create("Other Root"));
         catalogue.Add(Wall, BuildWall);
         catalogue.Add(WallUnderMap, BuildWallUnderMap);
@@ -51,6 +57,26 @@ internal static class TestWorld
     /// "Wall": a static wall fills the camera's view, and far behind it, in a patch of its own, a
     /// static box; "Toggle Wall" takes the wall away and puts it back.
     /// </summary>
+    /// <summary>
+    /// Boxes that drift while the cameras stand still: one on the ground in front of the buildings,
+    /// one high on the right where the map covers the chase view, one under the map's eye.
+    /// </summary>
+    private static void BuildTraffic(Scene scene)
+    {
+        foreach (var (name, at, colour) in new[]
+        {
+            ("Van", new Vector3(-8, 1, 14), Rgba.FromBytes(230, 120, 40)),
+            ("Kite", new Vector3(17, 12, 20), Rgba.FromBytes(60, 200, 90)),
+            ("Map Van", new Vector3(1990, 2, 0), Rgba.FromBytes(230, 120, 40)),
+        })
+        {
+            var o = scene.Create(name);
+            o.Position = at;
+            ShapeRenderer.On(o, Shape.Box, new Vector3(3, 2, 2), colour);
+            o.Add<Drifter>();
+        }
+    }
+
     private static void BuildWall(Scene scene)
     {
         var wall = scene.Create("The Wall");
@@ -326,6 +352,12 @@ internal sealed class StoreProbe : Behaviour
     public int LevelAtLoad = -1;
 
     protected internal override void OnLoad() => LevelAtLoad = Engine.Store.ReadInt("Level", -1);
+}
+
+/// <summary>Moves its object along +x at a steady pace.</summary>
+internal sealed class Drifter : Behaviour
+{
+    protected internal override void OnFrame() => Owner.Position += new Vector3(4f * Engine.Time.DeltaTime, 0, 0);
 }
 
 /// <summary>Counts presses of W, as a game behaviour would see them.</summary>

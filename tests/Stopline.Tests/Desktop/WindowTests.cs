@@ -66,13 +66,17 @@ public sealed class WindowTests
         Assert.Matches(@"window: .*, [1-9]\d* frames showing the world kept from the frame before", keptLog);
         Assert.Contains(", 0 frames showing the world kept from the frame before", drawnLog);
         Assert.Contains("the host allocated 0 bytes in ", keptLog);
-        Assert.Equal((drawn.Width, drawn.Height), (kept.Width, kept.Height));
-        int differ = 0;
-        for (int y = 0; y < drawn.Height; y++)
-            for (int x = 0; x < drawn.Width; x++)
-                if (!drawn.At(x, y).Equals(kept.At(x, y))) differ++;
-        Assert.Equal(0, differ);
+        Assert.Equal(0, Differing(drawn, kept));
         Assert.True(drawn.DistinctColours() > 40, $"only {drawn.DistinctColours()} colours");
+
+        // Cameras and city still, boxes moving: each frame draws only them over the city kept with its depth.
+        var (over, overLog) = Shot(TestWorld.CityWithTraffic, at: 1.5, keepStill: true);
+        var (whole, wholeLog) = Shot(TestWorld.CityWithTraffic, at: 1.5, keepStill: false);
+        Assert.Matches(@", [1-9]\d* drawing only what moves over it", overLog);
+        Assert.Contains(", 0 drawing only what moves over it", wholeLog);
+        Assert.Contains("the host allocated 0 bytes in ", overLog);
+        Assert.Equal(0, Differing(whole, over));
+        Assert.True(whole.Count(c => Near(c, Stopline.Platform.Rendering.Rgba.FromBytes(230, 120, 40), 30)) > 300, "the moving boxes are missing");
 
         // Still until the wall goes, the world is drawn again in the very frame it does.
         var (gone, _) = WallGoes(TestWorld.Wall, andComesBack: false, keepStill: true);
@@ -370,6 +374,16 @@ public sealed class WindowTests
             });
         Assert.True(run.Code == 0, run.Err);
         return (PictureCheck.Load(shot), File.ReadAllText(Path.Combine(temp.Path, "stopline.log")));
+    }
+
+    private static int Differing(PictureCheck a, PictureCheck b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differ = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (!a.At(x, y).Equals(b.At(x, y))) differ++;
+        return differ;
     }
 
     private static bool Near(Raylib_cs.Color c, Stopline.Platform.Rendering.Rgba want, int tolerance = 24)

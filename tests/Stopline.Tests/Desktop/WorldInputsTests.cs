@@ -55,16 +55,21 @@ public sealed class WorldInputsTests
         var sun = new SceneObject("Sun").Add<SunLight>();
         var inputs = new WorldInputs();
         const long patches = 7;
+        bool backgroundHolds = false;
         bool Frame(string what)
         {
             camera.Background = what == "background" ? new Rgba(0.5f, 0.75f, 0.95f) : new Rgba(0.55f, 0.75f, 0.95f);
             sun.Direction = what == "sun" ? new Vector3(0, -1, 0.01f) : new Vector3(0, -1, 0);
             sun.FogDistance = what == "fog" ? 499f : 500f;
             Record(inputs, camera, sun, what);
-            return inputs.SameAsLastFrame(what == "patches" ? patches + 1 : patches);
+            bool same = inputs.SameAsLastFrame(what == "patches" ? patches + 1 : patches, out bool background);
+            // A change to the moving shapes alone leaves the rest of the picture as it was.
+            Assert.Equal(same || backgroundHolds && change is "shape moved" or "other mesh" or "colour" or "unlit" or "seen by another view" or "shape gone" or "now see-through", background);
+            return same;
         }
 
         Assert.False(Frame(""), "the first frame has none before it");
+        backgroundHolds = true;
         Assert.True(Frame(""), "a frame like the last");
         Assert.False(Frame(change), "the frame it changed in");
         // Held, the change is still again; lines for debugging come from outside the record, so never.
