@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Stopline.Desktop.Rendering;
 
 /// <summary>
-/// A copy of the window's picture, with its depth where asked for, taken part-way through a frame
+/// A copy of the window's picture, with its depth where asked for, taken midway through a frame
 /// and put back in a later one in place of drawing what it holds again, pixel for pixel. The copy
 /// is read once into memory and kept in textures laid out as software GL lays out the window
 /// (blue, green, red, then alpha; top row first), so that putting it back is a plain memory copy.
@@ -95,7 +95,7 @@ internal sealed unsafe class SavedPicture : IDisposable
         _holds = true;
     }
 
-    /// <summary>Reads one part of the window into memory, turns it over, and puts it in its texture.</summary>
+    /// <summary>Reads one layer of the window into memory, turns it over, and puts it in its texture.</summary>
     private void Keep(uint texture, int format, int type)
     {
         ReadPixels(0, 0, _width, _height, format, type, _pixels);

@@ -39,7 +39,7 @@ internal sealed class WorldInputs
     public void Unrecorded() => _now.Complete = false;
 
     /// <summary>
-    /// Whether this frame's record matches the last one's in every part; <paramref name="background"/>
+    /// Whether this frame's record matches the last one's in every respect; <paramref name="background"/>
     /// says whether it does but for the moving shapes (the views, the light and the patches).
     /// <paramref name="patches"/> changes whenever the merged patches may have.
     /// </summary>

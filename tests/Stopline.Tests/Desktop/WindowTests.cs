@@ -61,21 +61,11 @@ public sealed class WindowTests
     [SkippableFact]
     public void A_world_standing_still_shows_the_picture_it_last_drew_pixel_for_pixel()
     {
-        var (kept, keptLog) = Shot(TestWorld.City, at: 1.5, keepStill: true);
-        var (drawn, drawnLog) = Shot(TestWorld.City, at: 1.5, keepStill: false);
-        Assert.Matches(@"window: .*, [1-9]\d* frames showing the world kept from the frame before", keptLog);
-        Assert.Contains(", 0 frames showing the world kept from the frame before", drawnLog);
-        Assert.Contains("the host allocated 0 bytes in ", keptLog);
-        Assert.Equal(0, Differing(drawn, kept));
+        var drawn = KeptAsDrawn(TestWorld.City, "frames showing the world kept from the frame before");
         Assert.True(drawn.DistinctColours() > 40, $"only {drawn.DistinctColours()} colours");
 
         // Cameras and city still, boxes moving: each frame draws only them over the city kept with its depth.
-        var (over, overLog) = Shot(TestWorld.CityWithTraffic, at: 1.5, keepStill: true);
-        var (whole, wholeLog) = Shot(TestWorld.CityWithTraffic, at: 1.5, keepStill: false);
-        Assert.Matches(@", [1-9]\d* drawing only what moves over it", overLog);
-        Assert.Contains(", 0 drawing only what moves over it", wholeLog);
-        Assert.Contains("the host allocated 0 bytes in ", overLog);
-        Assert.Equal(0, Differing(whole, over));
+        var whole = KeptAsDrawn(TestWorld.CityWithTraffic, "drawing only what moves over it");
         Assert.True(whole.Count(c => Near(c, Stopline.Platform.Rendering.Rgba.FromBytes(230, 120, 40), 30)) > 300, "the moving boxes are missing");
 
         // Still until the wall goes, the world is drawn again in the very frame it does.
@@ -374,6 +364,22 @@ public sealed class WindowTests
             });
         Assert.True(run.Code == 0, run.Err);
         return (PictureCheck.Load(shot), File.ReadAllText(Path.Combine(temp.Path, "stopline.log")));
+    }
+
+    /// <summary>
+    /// A picture of the scene with what stands still kept, against one with every frame drawn:
+    /// the same to the pixel, the kept run counting frames as <paramref name="counted"/> and
+    /// allocating nothing in its steady frames. Returns the drawn one.
+    /// </summary>
+    private static PictureCheck KeptAsDrawn(string scene, string counted)
+    {
+        var (kept, keptLog) = Shot(scene, at: 1.5, keepStill: true);
+        var (drawn, drawnLog) = Shot(scene, at: 1.5, keepStill: false);
+        Assert.Matches(@", [1-9]\d* " + counted, keptLog);
+        Assert.Contains(", 0 " + counted, drawnLog);
+        Assert.Contains("the host allocated 0 bytes in ", keptLog);
+        Assert.Equal(0, Differing(drawn, kept));
+        return drawn;
     }
 
     private static int Differing(PictureCheck a, PictureCheck b)

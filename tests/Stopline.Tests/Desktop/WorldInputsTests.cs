@@ -6,13 +6,13 @@ using PlatformCamera = Stopline.Platform.Rendering.Camera;
 
 namespace Stopline.Tests.Desktop;
 
-/// <summary>A frame's world counts as the last one's only when every part its picture is made from is as it was.</summary>
+/// <summary>A frame's world counts as the last one's only when everything its picture is made from is as it was.</summary>
 public sealed class WorldInputsTests
 {
     private static readonly UnitMesh Box = UnitMesh.Of(Geometry.Box());
     private static readonly UnitMesh Sphere = UnitMesh.Of(Geometry.Sphere());
 
-    /// <summary>One frame as the renderer records it, with one part changed by <paramref name="change"/>.</summary>
+    /// <summary>One frame as the renderer records it, with one thing changed by <paramref name="change"/>.</summary>
     private static void Record(WorldInputs inputs, PlatformCamera camera, SunLight sun, string change)
     {
         inputs.BeginFrame(sun);
@@ -49,7 +49,7 @@ public sealed class WorldInputsTests
     [InlineData("shape gone")]
     [InlineData("now see-through")]
     [InlineData("lines drawn")]
-    public void A_change_to_any_part_makes_a_new_frame_and_the_next_like_it_the_same_again(string change)
+    public void A_change_to_anything_makes_a_new_frame_and_the_next_like_it_the_same_again(string change)
     {
         var camera = new SceneObject("Camera").Add<PlatformCamera>();
         var sun = new SceneObject("Sun").Add<SunLight>();
