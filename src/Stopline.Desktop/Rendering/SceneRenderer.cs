@@ -108,9 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int HiddenPatchCount { get; private set; }
 
     /// <summary>
-    /// Whether a frame whose world is exactly the last one's shows the picture kept from it
-    /// instead of drawing the world again. Off with multisampling, whose samples a copy would
-    /// merge.
+    /// Whether a frame whose world is exactly the last one's shows the picture kept from it instead
+    /// of drawing the world again, and one whose views and patches are draws only what moves over
+    /// the patches kept with their depth. Off with multisampling, whose samples a copy would merge.
     /// </summary>
     public bool KeepsStillPictures { get; init; } = SavedPicture.Available;
 
@@ -219,14 +219,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawBackgroundThenMovingParts()
     {
-        HiddenPatchCount = 0;
-        Raylib.ClearBackground(Color.Black);
         _drawingBackground = true;
-        for (_nextView = 0; _nextView < _views.Count;)
-        {
-            DrawView(_nextView++);
-            GpuFlush.Now();
-        }
+        DrawAll();
         _drawingBackground = false;
         _background.Save();
         DrawMovingParts();
