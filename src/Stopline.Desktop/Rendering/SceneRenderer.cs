@@ -112,7 +112,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// of drawing the world again, and one whose views and patches are draws only what moves over
     /// the patches kept with their depth. Off with multisampling, whose samples a copy would merge.
     /// </summary>
-    public bool KeepsStillPictures { get; init; } = SavedPicture.Available;
+    public bool KeepsStillPictures { get; init; } = true;
+
+    // Whether the pictures can be kept here too.
+    private bool CanKeep => KeepsStillPictures && SavedPicture.Available;
 
     /// <summary>Frames that showed the world's picture kept from the frame before.</summary>
     public long StillFrames { get; private set; }
@@ -161,15 +164,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             StreamShapes();
         }
         bool same = _inputs.SameAsLastFrame(_batches.Changes, out bool sameBackground);
-        _backgroundWorks ??= KeepsStillPictures && SavedPicture.DepthAvailable();
-        _still = same && KeepsStillPictures;
+        _backgroundWorks ??= CanKeep && SavedPicture.DepthAvailable();
+        _still = same && CanKeep;
         _backgroundStill = sameBackground && _backgroundWorks.Value;
         if (!_still) _saved.Drop();
         if (!_backgroundStill) _background.Drop();
         _reuse = _still && _saved.Holds;
         _overBackground = !_reuse && _backgroundStill && _background.Holds;
+        // A frame showing the kept picture draws no moving shape either.
+        if (_reuse) return;
+        if (frame.Cameras.Count > 0) UploadShapes();
         // A frame drawing no patch asks nothing about hidden ones: last frame's questions wait for the next frame that does.
-        if (_reuse || _overBackground) return;
+        if (_overBackground) return;
         if (_hidden.Works) _hidden.BeginFrame();
         StreamHiddenBoxes();
     }
@@ -272,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The shapes outside the patches that at least one view sees, into this frame's streams.</summary>
+    /// <summary>The shapes outside the patches that at least one view sees, into this frame's streams (sent to GL by <see cref="UploadShapes"/>).</summary>
     private void StreamShapes()
     {
         _sortedOpaque.Clear();
@@ -282,6 +288,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _clearUnlitStream.Clear();
         // See-through shapes keep the walk's order, which decides how they blend where they overlap.
         Collect(_sort.Transparent, sorted: false);
+    }
+
+    private void UploadShapes()
+    {
         _litStream.Upload();
         _unlitStream.Upload();
         _clearLitStream.Upload();

@@ -93,7 +93,7 @@ public static class WindowHost
         SaveNoticeOverlay? notice = null;
         try
         {
-            world = new SceneRenderer(meshes) { KeepsStillPictures = options.KeepStillPictures && SavedPicture.Available && (options.Msaa ?? DefaultMsaa) == 0 };
+            world = new SceneRenderer(meshes) { KeepsStillPictures = options.KeepStillPictures && (options.Msaa ?? DefaultMsaa) == 0 };
             Raylib.SetExitKey(KeyboardKey.Null);
             int fps = options.FrameRateCap ?? RefreshRate();
             var pacer = new FramePacer(fps);
