@@ -377,7 +377,8 @@ public sealed class WindowTests
         var (drawn, drawnLog) = Shot(scene, at: 1.5, keepStill: false);
         Assert.Matches(@", [1-9]\d* " + counted, keptLog);
         Assert.Contains(", 0 " + counted, drawnLog);
-        Assert.Contains("the host allocated 0 bytes in ", keptLog);
+        // The log's line, whole, says which part allocated and from which frame on.
+        Assert.True(keptLog.Contains("the host allocated 0 bytes in "), keptLog.Split('\n').FirstOrDefault(l => l.Contains("the host allocated")) ?? keptLog);
         Assert.Equal(0, Differing(drawn, kept));
         return drawn;
     }
